@@ -1,0 +1,8 @@
+namespace Kiln.Engine.Services;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}
