@@ -1,0 +1,29 @@
+namespace Kiln.Shell.App;
+
+/// <summary>
+/// The key/value store filled from the remote "config.txt": lines of key "#" value. Shared by the
+/// whole application; main thread.
+/// </summary>
+public class Config
+{
+    public static Dictionary<string, string> dict { get; private set; } = new(StringComparer.Ordinal);
+
+    /// <summary>Replaces the whole content from the text of "config.txt". Spaces are removed from every
+    /// line, a line is split on "#" (key, value; further fields dropped), lines without "#" are skipped.
+    /// A key given twice keeps its first value.</summary>
+    public static void Set(string text)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var raw in (text ?? "").Split('\n'))
+        {
+            var line = raw.Replace(" ", "", StringComparison.Ordinal).Trim();
+            var parts = line.Split('#');
+            if (parts.Length > 1) map.TryAdd(parts[0], parts[1]);
+        }
+        dict = map;
+    }
+
+    public static string Get(string key) => dict.TryGetValue(key, out var v) ? v : "";
+
+    public static string Get(string key, string defaultValue) => dict.TryGetValue(key, out var v) ? v : defaultValue;
+}

@@ -1,0 +1,6 @@
+namespace Kiln.Shell.App;
+
+public interface IManager
+{
+    void Initialize();
+}

@@ -1,0 +1,40 @@
+using Kiln.Engine.Core;
+using Kiln.Engine.Notifications;
+using Kiln.Shell.Resources;
+using Kiln.Shell.Scene;
+using Kiln.Shell.Net;
+using Kiln.Shell.Script;
+
+namespace Kiln.Shell.App;
+
+/// <summary>Last start-up step, once the resources are up to date: the managers in dependency order,
+/// then the loading screen goes.</summary>
+public class StartupCommand : SimpleCommand
+{
+    public override void Execute(INotification notification)
+    {
+        Util.Log("Command: " + NotiConst.STARTUP);
+        var facade = AppFacade.Instance;
+        var lang = Required(facade.GetManager<LangManager>());
+        var lua = Required(facade.GetManager<LuaManager>());
+        var asset = Required(facade.GetManager<AssetManager>());
+        var net = Required(facade.GetManager<NetworkManager>());
+        var audio = Required(facade.GetManager<AudioManager>());
+
+        lang.Initialize();
+        asset.Initialize();
+        lua.Initialize();
+        net.Initialize();
+        audio.Initialize();
+
+        var mediator = facade.RetrieveMediator(PreloadMediator.NAME)
+            ?? throw new InvalidOperationException("Startup needs the PreloadMediator, which is not registered.");
+        if (mediator.ViewComponent is not Component view)
+            throw new InvalidOperationException("The PreloadMediator has no view component.");
+        EngineObject.Destroy(view.Node);
+        facade.RemoveMediator(PreloadMediator.NAME);
+    }
+
+    private static T Required<T>(T? manager) where T : Manager =>
+        manager ?? throw new InvalidOperationException($"Startup needs {typeof(T).Name}, which was never added.");
+}
