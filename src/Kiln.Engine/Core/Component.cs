@@ -106,7 +106,7 @@ public abstract class Component : EngineObject
     public void StopAllTasks()
     {
         if (_tasks is null) return;
-        foreach (var t in _tasks) t.Stop();
+        foreach (var t in _tasks.ToArray()) t.Stop();
         _tasks.Clear();
     }
 
@@ -132,7 +132,7 @@ public abstract class Component : EngineObject
         if (_invokes is null) return;
         if (invoke is null)
         {
-            foreach (var i in _invokes) i.Cancel();
+            foreach (var i in _invokes.ToArray()) i.Cancel();
             _invokes.Clear();
         }
         else if (_invokes.Remove(invoke))
