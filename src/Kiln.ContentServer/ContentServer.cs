@@ -132,14 +132,14 @@ public sealed class ContentServer : IAsyncDisposable
             kestrel.AddServerHeader = false;
             kestrel.Listen(IPAddress.Loopback, port);
         });
-        builder.Logging.AddProvider(new SinkLoggerProvider(log));
+        var pipeline = new ContentPipeline(root, log);
+        builder.Logging.AddProvider(new SinkLoggerProvider(log, pipeline.IsCutOnPurpose));
         // The request log line already shows a 416 or an aborted send; the middleware's own warnings would repeat it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.StaticFiles", LogLevel.Error);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownGrace);
 
         WebApplication app = builder.Build();
-        var pipeline = new ContentPipeline(root, log);
         app.Use(pipeline.LogAsync);
         app.Use(pipeline.CheckAsync);
         if (faults is not null)

@@ -32,8 +32,9 @@ public sealed class FaultInjector : IFaultInjector
     }
 
     /// <summary>
-    /// Sends the headers and the first <paramref name="bytes"/> bytes of the normal body, then drops the
-    /// connection, for the next <paramref name="times"/> requests. A body no longer than that is sent whole.
+    /// Sends the normal headers (Content-Length included) and the first <paramref name="bytes"/> bytes of
+    /// the body, then closes the connection, for the next <paramref name="times"/> requests: the client
+    /// sees the body end early. A body no longer than that is sent whole.
     /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">bytes is negative, or times is not positive.</exception>
     public FaultInjector DropAfter(string path, long bytes, int times = 1)
@@ -103,15 +104,26 @@ public sealed class FaultInjector : IFaultInjector
         if (fault is null)
             return next();
 
-        return fault.Kind switch
+        switch (fault.Kind)
         {
-            FaultKind.Status => AnswerStatusAsync(context, fault.StatusCode),
-            FaultKind.Stall => StallAsync(context, fault.Delay, next),
-            FaultKind.Drop => ServeThroughAsync(context, new FaultStream(context, FaultStream.Mode.Drop, fault.Bytes), next),
-            FaultKind.Short => ServeShortAsync(context, fault.Bytes, next),
-            FaultKind.Invert => ServeThroughAsync(context, new FaultStream(context, FaultStream.Mode.Invert, 0), next),
-            _ => next(),
-        };
+            case FaultKind.Status:
+                FaultNote.Set(context, $"status {fault.StatusCode}");
+                return AnswerStatusAsync(context, fault.StatusCode);
+            case FaultKind.Stall:
+                FaultNote.Set(context, fault.Delay == Timeout.InfiniteTimeSpan ? "stalled" : $"stalled {fault.Delay.TotalMilliseconds:0} ms");
+                return StallAsync(context, fault.Delay, next);
+            case FaultKind.Drop:
+                FaultNote.Set(context, $"connection closed after {fault.Bytes} body bytes", endsShort: true);
+                return ServeThroughAsync(context, new FaultStream(FaultStream.Mode.Cut, fault.Bytes), next);
+            case FaultKind.Short:
+                FaultNote.Set(context, $"body cut to {fault.Bytes} bytes");
+                return ServeShortAsync(context, fault.Bytes, next);
+            case FaultKind.Invert:
+                FaultNote.Set(context, "body bytes inverted");
+                return ServeThroughAsync(context, new FaultStream(FaultStream.Mode.Invert, 0), next);
+            default:
+                return next();
+        }
     }
 
     private FaultInjector Add(string path, Fault fault)
@@ -193,7 +205,7 @@ public sealed class FaultInjector : IFaultInjector
                 context.Response.ContentLength = bytes;
             return Task.CompletedTask;
         });
-        return ServeThroughAsync(context, new FaultStream(context, FaultStream.Mode.Truncate, bytes), next);
+        return ServeThroughAsync(context, new FaultStream(FaultStream.Mode.Cut, bytes), next);
     }
 
     private static async Task ServeThroughAsync(HttpContext context, FaultStream stream, Func<Task> next)
@@ -206,10 +218,6 @@ public sealed class FaultInjector : IFaultInjector
         {
             await next();
             await faulty.CompleteAsync();
-        }
-        catch (OperationCanceledException) when (stream.Dropped)
-        {
-            // The drop itself; the connection is already gone.
         }
         finally
         {

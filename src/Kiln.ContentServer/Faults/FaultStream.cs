@@ -1,26 +1,27 @@
 using System.Buffers;
-using Microsoft.AspNetCore.Http;
 
 namespace Kiln.ContentServer.Faults;
 
 /// <summary>
-/// A response body that damages what passes through it: stops after a number of bytes and drops
-/// the connection, silently discards everything after a number of bytes, or inverts every byte.
+/// A response body that damages what passes through it: either passes only the first bytes and
+/// discards the rest, or inverts every byte.
 /// </summary>
-internal sealed class FaultStream(HttpContext context, FaultStream.Mode mode, long limit) : Stream
+/// <remarks>
+/// A cut body under the original Content-Length is how a connection is dropped mid-body: the
+/// hosting layer sees the body fall short and closes the connection after sending what it has, so
+/// the client reliably receives exactly the bytes before the break. Aborting the connection
+/// instead could overtake bytes not yet on the wire.
+/// </remarks>
+internal sealed class FaultStream(FaultStream.Mode mode, long limit) : Stream
 {
     internal enum Mode
     {
-        Drop,
-        Truncate,
+        Cut,
         Invert,
     }
 
     private Stream? _inner;
     private long _written;
-
-    /// <summary>True once the connection has been dropped; later writes are discarded.</summary>
-    public bool Dropped { get; private set; }
 
     public override bool CanRead => false;
     public override bool CanSeek => false;
@@ -34,7 +35,7 @@ internal sealed class FaultStream(HttpContext context, FaultStream.Mode mode, lo
 
     public override async ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        if (Dropped || buffer.IsEmpty)
+        if (buffer.IsEmpty)
             return;
 
         if (mode == Mode.Invert)
@@ -55,32 +56,17 @@ internal sealed class FaultStream(HttpContext context, FaultStream.Mode mode, lo
         }
 
         long room = limit - _written;
-        if (buffer.Length <= room)
-        {
-            _written += buffer.Length;
-            await Inner.WriteAsync(buffer, cancellationToken);
+        if (room <= 0)
             return;
-        }
-        if (room > 0)
-        {
-            _written += room;
-            await Inner.WriteAsync(buffer[..(int)room], cancellationToken);
-        }
-        if (mode == Mode.Truncate)
-            return;
-
-        // Make sure the part before the break has left the server before the connection goes.
-        await Inner.FlushAsync(cancellationToken);
-        Dropped = true;
-        context.Abort();
-        throw new OperationCanceledException("The connection was dropped by an injected fault.");
+        int count = (int)Math.Min(room, buffer.Length);
+        _written += count;
+        await Inner.WriteAsync(buffer[..count], cancellationToken);
     }
 
     public override Task WriteAsync(byte[] buffer, int offset, int count, CancellationToken cancellationToken) =>
         WriteAsync(buffer.AsMemory(offset, count), cancellationToken).AsTask();
 
-    public override Task FlushAsync(CancellationToken cancellationToken) =>
-        Dropped ? Task.CompletedTask : Inner.FlushAsync(cancellationToken);
+    public override Task FlushAsync(CancellationToken cancellationToken) => Inner.FlushAsync(cancellationToken);
 
     public override void Flush()
     {

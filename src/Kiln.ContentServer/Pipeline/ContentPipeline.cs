@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Kiln.ContentServer.Faults;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -16,6 +18,12 @@ internal sealed class ContentPipeline(string root, Action<string> log)
     public const int MaxConfigBytes = 1 << 20;
 
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    // Requests whose body a fault cut short on purpose, by trace identifier, until they complete.
+    private readonly ConcurrentDictionary<string, byte> _cutOnPurpose = new(StringComparer.Ordinal);
+
+    /// <summary>True while the request with this trace identifier is one a fault cut short on purpose.</summary>
+    public bool IsCutOnPurpose(string traceIdentifier) => _cutOnPurpose.ContainsKey(traceIdentifier);
 
     /// <summary>Outermost step: counts the body, sets the caching policy, turns failures into 500 and writes the log line.</summary>
     public async Task LogAsync(HttpContext context, RequestDelegate next)
@@ -51,13 +59,27 @@ internal sealed class ContentPipeline(string root, Action<string> log)
             }
         }
 
+        string? fault = FaultNote.Description(context);
+        if (fault is not null && FaultNote.EndsShort(context))
+        {
+            string id = context.TraceIdentifier;
+            _cutOnPurpose[id] = 0;
+            context.Response.OnCompleted(() =>
+            {
+                _cutOnPurpose.TryRemove(id, out _);
+                return Task.CompletedTask;
+            });
+        }
+
         HttpRequest request = context.Request;
         var line = new StringBuilder(96)
             .Append(request.Method).Append(' ')
-            .Append(request.Path.Value).Append(request.QueryString.Value).Append(' ')
+            .Append(Printable(request.Path.Value)).Append(Printable(request.QueryString.Value)).Append(' ')
             .Append(context.Response.StatusCode).Append(' ')
             .Append(body.Bytes).Append(" B ")
             .Append(Stopwatch.GetElapsedTime(started).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture)).Append(" ms");
+        if (fault is not null)
+            line.Append(" [fault: ").Append(fault).Append(']');
         if (context.RequestAborted.IsCancellationRequested)
             line.Append(" (connection closed)");
         if (failure is not null)
@@ -83,6 +105,11 @@ internal sealed class ContentPipeline(string root, Action<string> log)
             await WriteTextAsync(context, $"Bad request path: {reason}.\n");
             return;
         }
+
+        // Only byte ranges exist; a range in any other unit must be ignored, and the file middleware would not.
+        string? range = context.Request.Headers.Range;
+        if (range is not null && !range.TrimStart().StartsWith("bytes=", StringComparison.OrdinalIgnoreCase))
+            context.Request.Headers.Remove("Range");
 
         await next(context);
     }
@@ -149,6 +176,22 @@ internal sealed class ContentPipeline(string root, Action<string> log)
         log("Cannot serve config: " + problem + ".");
         context.Response.StatusCode = StatusCodes.Status500InternalServerError;
         await WriteTextAsync(context, "Cannot serve config: " + problem + ".\n");
+    }
+
+    /// <summary>The text with control characters percent-encoded, so a crafted path cannot forge or break log lines.</summary>
+    private static string? Printable(string? text)
+    {
+        if (text is null || !text.Any(char.IsControl))
+            return text;
+        var escaped = new StringBuilder(text.Length + 8);
+        foreach (char c in text)
+        {
+            if (char.IsControl(c))
+                escaped.Append('%').Append(((int)c).ToString("X2", CultureInfo.InvariantCulture));
+            else
+                escaped.Append(c);
+        }
+        return escaped.ToString();
     }
 
     private static Task WriteTextAsync(HttpContext context, string text)
