@@ -136,6 +136,8 @@ public sealed class ContentServer : IAsyncDisposable
         builder.Logging.AddProvider(new SinkLoggerProvider(log, pipeline.IsCutOnPurpose));
         // The request log line already shows a 416 or an aborted send; the middleware's own warnings would repeat it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.StaticFiles", LogLevel.Error);
+        // A failed start is thrown to the caller with its reason; the host's own report of it would be a second copy.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownGrace);
 

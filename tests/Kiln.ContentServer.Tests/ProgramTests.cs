@@ -55,9 +55,10 @@ public sealed class ProgramTests
         taken.Start();
         int port = ((IPEndPoint)taken.LocalEndpoint).Port;
 
-        (int code, _, string error) = await RunAsync(["--root", root.Path, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        (int code, string output, string error) = await RunAsync(["--root", root.Path, "--port", port.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
         Assert.Equal(1, code);
+        Assert.Empty(output);
         Assert.Contains($"127.0.0.1:{port}", error, StringComparison.Ordinal);
         Assert.Contains("already in use", error, StringComparison.Ordinal);
     }

@@ -73,10 +73,12 @@ public sealed class StaticFileTests(ServerFixture fixture) : IClassFixture<Serve
     [InlineData("/1.0.4")]
     [InlineData("/")]
     [InlineData("/1.0.4/android/.hidden")]
+    [InlineData("/.git/config.txt")]
     public async Task Unknown_files_and_directories_are_404(string path)
     {
         fixture.Root.Write("1.0.4/android/present.ab", [7]);
         fixture.Root.Write("1.0.4/android/.hidden", [7]);
+        fixture.Root.Write(".git/config.txt", "ASSET#x\n");
 
         using HttpResponseMessage response = await fixture.Http.GetAsync(path);
 

@@ -87,7 +87,10 @@ internal sealed class ContentPipeline(string root, Action<string> log)
         log(line.ToString());
     }
 
-    /// <summary>Refuses anything but GET and HEAD, and any path that could leave the root, before a file is touched.</summary>
+    /// <summary>
+    /// Refuses anything but GET and HEAD and any path that could leave the root, and hides dot-files
+    /// and dot-folders, before a file is touched.
+    /// </summary>
     public async Task CheckAsync(HttpContext context, RequestDelegate next)
     {
         string method = context.Request.Method;
@@ -103,6 +106,12 @@ internal sealed class ContentPipeline(string root, Action<string> log)
         {
             context.Response.StatusCode = StatusCodes.Status400BadRequest;
             await WriteTextAsync(context, $"Bad request path: {reason}.\n");
+            return;
+        }
+
+        if (RequestPathRules.IsHidden(context.Request.Path))
+        {
+            await NotFoundAsync(context);
             return;
         }
 

@@ -50,7 +50,14 @@ internal static class RequestPathRules
         return null;
     }
 
-    /// <summary>True when the path is "/&lt;version&gt;/config.txt"; <paramref name="version"/> is then the first segment.</summary>
+    /// <summary>True when a segment of an already checked path names a hidden entry (starts with "."); those are never served.</summary>
+    public static bool IsHidden(PathString path) =>
+        path.Value is string value && value.Contains("/.", StringComparison.Ordinal);
+
+    /// <summary>
+    /// True when the path is "/&lt;version&gt;/config.txt"; <paramref name="version"/> is then the first
+    /// segment. A hidden folder (name starting with ".") is no version, as the file lookup hides it too.
+    /// </summary>
     public static bool IsVersionConfig(PathString path, out string version)
     {
         version = "";
@@ -58,7 +65,7 @@ internal static class RequestPathRules
         if (value is null || !value.EndsWith("/" + ConfigFileName, StringComparison.Ordinal))
             return false;
         int split = value.Length - ConfigFileName.Length - 1;
-        if (split <= 1 || value.IndexOf('/', 1) != split)
+        if (split <= 1 || value.IndexOf('/', 1) != split || value[1] == '.')
             return false;
         version = value[1..split];
         return true;
