@@ -105,6 +105,7 @@ public sealed class FaultInjectorTests(ServerFixture fixture) : IClassFixture<Se
 
     [Theory]
     [InlineData(99)]
+    [InlineData(101)]
     [InlineData(600)]
     public void Invalid_fault_settings_are_refused(int status)
     {

@@ -23,11 +23,11 @@ public sealed class FaultInjector : IFaultInjector
     private readonly Dictionary<string, PathState> _paths = new(StringComparer.Ordinal);
 
     /// <summary>Answers the next <paramref name="times"/> requests for the path with the status code and a short text body.</summary>
-    /// <exception cref="ArgumentOutOfRangeException">The status code is not between 100 and 599, or times is not positive.</exception>
+    /// <exception cref="ArgumentOutOfRangeException">The status code is not a final status (200 to 599), or times is not positive.</exception>
     public FaultInjector FailWith(string path, int statusCode, int times = 1)
     {
-        if (statusCode is < 100 or > 599)
-            throw new ArgumentOutOfRangeException(nameof(statusCode), statusCode, "An HTTP status code must be between 100 and 599.");
+        if (statusCode is < 200 or > 599)
+            throw new ArgumentOutOfRangeException(nameof(statusCode), statusCode, "A response status must be between 200 and 599.");
         return Add(path, new Fault(FaultKind.Status, times) { StatusCode = statusCode });
     }
 
@@ -79,7 +79,7 @@ public sealed class FaultInjector : IFaultInjector
             return _paths.TryGetValue(key, out PathState? state) ? state.Hits : 0;
     }
 
-    /// <summary>Number of faulted responses still queued for the path (<see cref="Always"/> counts as one request per fault left).</summary>
+    /// <summary>Number of faulted responses still queued for the path; a fault set to fire <see cref="Always"/> adds <see cref="Always"/>.</summary>
     public long Pending(string path)
     {
         string key = Normalize(path);
