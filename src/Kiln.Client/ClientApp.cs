@@ -1,0 +1,49 @@
+using Kiln.Engine.Backend;
+using Kiln.Engine.Core;
+using Kiln.Engine.Raylib;
+using Kiln.Engine.Services;
+
+namespace Kiln.Client;
+
+/// <summary>
+/// The program: picks the backend, creates the world, loads the start scene and runs the frames.
+/// This is the one place where the backend is chosen.
+/// </summary>
+public static class ClientApp
+{
+    public static int Run(ClientOptions options)
+    {
+        string builtin = Path.Combine(AppContext.BaseDirectory, "builtin");
+        using IPlatformBackend backend = options.Headless
+            ? new HeadlessBackend(options.Width, options.Height)
+            : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
+        using var world = new World(backend, new StopwatchClock(), new EngineOptions
+        {
+            DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
+            BuiltinDirectory = builtin,
+            ApplicationIdentifier = "com.kiln.sample",
+        });
+        EngineLog.OpenFile(Path.Combine(Application.PersistentDataPath, "engine.log"));
+        EngineLog.Info($"Kiln client on the {backend.Name} backend, window {backend.Window.Width}x{backend.Window.Height}, data in {Application.PersistentDataPath}");
+        try
+        {
+            world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
+            if (!world.Scenes.LoadSceneNow(0)) return 1;
+            int frame = 0;
+            while (!world.IsQuitting)
+            {
+                bool last = options.Frames > 0 && frame == options.Frames - 1;
+                if (last && options.Screenshot is not null) world.RequestScreenshot(Path.GetFullPath(options.Screenshot));
+                world.RunFrame();
+                frame++;
+                if (last) break;
+            }
+            EngineLog.Info($"Kiln client stopped after {frame} frames.");
+            return 0;
+        }
+        finally
+        {
+            EngineLog.CloseFile();
+        }
+    }
+}
