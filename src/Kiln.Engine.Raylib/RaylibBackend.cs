@@ -1,0 +1,100 @@
+using Kiln.Engine.Backend;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Kiln.Engine.Raylib;
+
+/// <summary>
+/// The windowed backend: a desktop window drawn with OpenGL through raylib, its mouse and keyboard,
+/// and sound output. Opening it opens the window; disposing it closes sound and window. The
+/// native library keeps one window per process, so only one backend may be open at a time; a new
+/// one may be opened after the previous was disposed. Every member must be used on the thread that
+/// constructed the backend.
+/// </summary>
+public sealed class RaylibBackend : IPlatformBackend
+{
+    private static readonly object OpenGate = new();
+    private static bool _open;
+
+    private readonly MainThreadGuard _guard;
+    private bool _disposed;
+
+    /// <summary>Opens the window described by <paramref name="options"/> (defaults when null).</summary>
+    /// <exception cref="ArgumentException">The options are out of range.</exception>
+    /// <exception cref="InvalidOperationException">Another backend is open, there is no display to
+    /// open a window on, or the native library could not open the window.</exception>
+    public RaylibBackend(RaylibBackendOptions? options = null)
+    {
+        options ??= new RaylibBackendOptions();
+        options.Validate();
+        DisplayProbe.EnsureDisplay();
+
+        lock (OpenGate)
+        {
+            if (_open)
+                throw new InvalidOperationException("A windowed backend is already open in this process; dispose it before opening another.");
+            _open = true;
+        }
+        try
+        {
+            Rl.SetTraceLogLevel(options.VerboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
+            // No multisampling: quads are pixel-aligned and MSAA would blur their edges and cost fill rate.
+            var flags = (ConfigFlags)0;
+            if (options.Resizable) flags |= ConfigFlags.ResizableWindow;
+            if (options.VSync) flags |= ConfigFlags.VSyncHint;
+            if (options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Rl.SetConfigFlags(flags);
+            Rl.InitWindow(options.Width, options.Height, options.Title);
+            if (!Rl.IsWindowReady())
+                throw new InvalidOperationException($"The native library could not open a {options.Width}x{options.Height} window (see its log lines above).");
+            // Escape belongs to the game (it is the phone's back button), not a quit shortcut.
+            Rl.SetExitKey(KeyboardKey.Null);
+            Rl.SetTargetFPS(0);
+
+            _guard = new MainThreadGuard();
+            var input = new RaylibInput();
+            Input = input;
+            Window = new RaylibWindow(_guard, input, options.Title);
+            Renderer = new RaylibRenderer(_guard, input, options.TextureFilter);
+            Audio = new RaylibAudioDevice(_guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
+        }
+        catch
+        {
+            if (Rl.IsWindowReady()) Rl.CloseWindow();
+            lock (OpenGate) _open = false;
+            throw;
+        }
+    }
+
+    /// <inheritdoc/>
+    public string Name => "raylib";
+
+    /// <inheritdoc cref="IPlatformBackend.Window"/>
+    public RaylibWindow Window { get; }
+
+    /// <inheritdoc cref="IPlatformBackend.Renderer"/>
+    public RaylibRenderer Renderer { get; }
+
+    /// <inheritdoc cref="IPlatformBackend.Input"/>
+    public RaylibInput Input { get; }
+
+    /// <inheritdoc cref="IPlatformBackend.Audio"/>
+    public RaylibAudioDevice Audio { get; }
+
+    IWindow IPlatformBackend.Window => Window;
+    IRenderer IPlatformBackend.Renderer => Renderer;
+    IInputSource IPlatformBackend.Input => Input;
+    IAudioDevice IPlatformBackend.Audio => Audio;
+
+    /// <summary>Closes sound, frees every texture and closes the window. A second call does nothing.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _guard.Check(nameof(Dispose));
+        _disposed = true;
+        Audio.Dispose();
+        Renderer.Dispose();
+        Rl.CloseWindow();
+        lock (OpenGate) _open = false;
+    }
+}

@@ -1,0 +1,167 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Kiln.Engine.Backend;
+using Kiln.Engine.Input;
+using Kiln.Engine.Raylib.Tests.Support;
+using Kiln.Engine.Rendering;
+
+namespace Kiln.Engine.Raylib.Tests;
+
+/// <summary>Real pointer and keyboard events, sent through the X server, as the frames see them.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class RaylibInputTests
+{
+    private readonly WindowFixture _window;
+
+    public RaylibInputTests(WindowFixture window) => _window = window;
+
+    [InputFact]
+    public void The_pointer_position_is_in_the_same_pixels_the_renderer_draws_in()
+    {
+        var (position, shot) = _window.Run(b =>
+        {
+            Xdotool.MoveTo(123, 234);
+            WaitFor(b, () => b.Input.PointerPosition == new Vector2(123, 234), "the pointer to reach (123, 234)");
+            var p = b.Input.PointerPosition;
+            var picture = b.Capture("pointer", r => r.DrawQuads(TextureHandle.White, Quads.Rect(p.X, p.Y, 1, 1, Color32.White)));
+            return (p, picture);
+        });
+
+        Assert.Equal(new Vector2(123, 234), position);
+        shot.AssertPixel(123, 234, Color32.White);
+        shot.AssertPixel(122, 234, WindowFixture.Background);
+    }
+
+    [InputTheory]
+    [InlineData("1", 0)]
+    [InlineData("3", 1)]
+    [InlineData("2", 2)]
+    public void A_button_shows_pressed_and_released_for_exactly_one_frame_and_down_in_between(string xButton, int button)
+    {
+        var seen = _window.Run(b =>
+        {
+            Xdotool.MoveTo(50, 50);
+            try
+            {
+                Xdotool.Run("mousedown", xButton);
+                WaitFor(b, () => b.Input.IsPointerDown(button), $"button {button} to go down");
+                bool pressedOnArrival = b.Input.WasPointerPressed(button);
+                b.Frame();
+                bool pressedNextFrame = b.Input.WasPointerPressed(button), downNextFrame = b.Input.IsPointerDown(button);
+
+                Xdotool.Run("mouseup", xButton);
+                WaitFor(b, () => !b.Input.IsPointerDown(button), $"button {button} to come up");
+                bool releasedOnArrival = b.Input.WasPointerReleased(button);
+                b.Frame();
+                return (pressedOnArrival, pressedNextFrame, downNextFrame, releasedOnArrival, b.Input.WasPointerReleased(button));
+            }
+            finally
+            {
+                Xdotool.Run("mouseup", xButton);
+            }
+        });
+
+        Assert.Equal((true, false, true, true, false), seen);
+    }
+
+    [InputTheory]
+    [InlineData("4", 1)]
+    [InlineData("5", -1)]
+    public void The_wheel_moves_for_one_frame_positive_away_from_the_user(string xButton, int sign)
+    {
+        var (delta, nextFrame) = _window.Run(b =>
+        {
+            Xdotool.MoveTo(60, 60);
+            Xdotool.Run("click", xButton);
+            WaitFor(b, () => b.Input.WheelDelta.Y != 0, "the wheel to move");
+            var d = b.Input.WheelDelta;
+            b.Frame();
+            return (d, b.Input.WheelDelta);
+        });
+
+        Assert.Equal(sign, Math.Sign(delta.Y));
+        Assert.Equal(Vector2.Zero, nextFrame);
+    }
+
+    [InputFact]
+    public void A_held_key_is_down_every_frame_but_pressed_only_in_the_first()
+    {
+        var seen = _window.Run(b =>
+        {
+            Xdotool.MoveTo(70, 70);
+            try
+            {
+                Xdotool.Run("keydown", "a");
+                WaitFor(b, () => b.Input.IsKeyDown(KeyCode.A), "A to go down");
+                bool pressedOnArrival = b.Input.WasKeyPressed(KeyCode.A);
+                b.Frame();
+                return (pressedOnArrival, b.Input.WasKeyPressed(KeyCode.A), b.Input.IsKeyDown(KeyCode.A), b.Input.IsKeyDown(KeyCode.B));
+            }
+            finally
+            {
+                Xdotool.Run("keyup", "a");
+                WaitFor(b, () => !b.Input.IsKeyDown(KeyCode.A), "A to come up");
+            }
+        });
+
+        Assert.Equal((true, false, true, false), seen);
+    }
+
+    [InputTheory]
+    [InlineData("b", KeyCode.B)]
+    [InlineData("Escape", KeyCode.Escape)]
+    [InlineData("F5", KeyCode.F5)]
+    [InlineData("7", KeyCode.Alpha7)]
+    public void A_quick_tap_is_reported_as_pressed_even_if_it_was_up_again_by_the_next_poll(string xKey, KeyCode key)
+    {
+        bool closing = _window.Run(b =>
+        {
+            Xdotool.MoveTo(70, 70);
+            Xdotool.Run("key", xKey);
+            WaitFor(b, () => b.Input.WasKeyPressed(key), $"{key} to be reported pressed");
+            return b.Window.ShouldClose;
+        });
+
+        // Escape is the game's key, not a quit shortcut.
+        Assert.False(closing);
+    }
+
+    [InputFact]
+    public void Typed_text_arrives_as_UTF16_and_each_frame_gets_only_its_own_characters()
+    {
+        // Only what the virtual display's US keymap has: xdotool reaches other characters by
+        // remapping a key for a moment, which the window's cached keymap does not see. The
+        // conversion of other code points is covered by the text input tests.
+        const string Text = "Kiln 2D, {ok}!";
+        var typed = _window.Run(b =>
+        {
+            Xdotool.MoveTo(80, 80);
+            b.Frame();
+            Xdotool.Run("type", "--delay", "20", Text);
+            var all = new StringBuilder();
+            WaitFor(b, () => all.Append(b.Input.TypedText).Length >= Text.Length, () => $"the typed text (got '{all}' so far)");
+            b.Frame();
+            return (all.ToString(), b.Input.TypedText);
+        });
+
+        Assert.Equal((Text, ""), typed);
+    }
+
+    private static void WaitFor(RaylibBackend b, Func<bool> condition, string what) => WaitFor(b, condition, () => what);
+
+    private static void WaitFor(RaylibBackend b, Func<bool> condition, Func<string> what)
+    {
+        // Events travel through the X server asynchronously; run frames until they arrive.
+        var clock = Stopwatch.StartNew();
+        do
+        {
+            b.Frame();
+            if (condition()) return;
+            Thread.Sleep(5);
+        }
+        while (clock.Elapsed < TimeSpan.FromSeconds(5));
+        Assert.Fail($"Gave up waiting for {what()}.");
+    }
+}
