@@ -1,0 +1,56 @@
+using System.Collections;
+using Kiln.Engine.Core;
+using Kiln.Engine.Scenes;
+using Kiln.Shell.Resources;
+using Kiln.Shell.Scene;
+using Kiln.Shell.Script;
+
+namespace Kiln.Shell.App;
+
+public partial class GameManager
+{
+    /// <summary>Goes back to the first scene and runs the start-up again from the configuration file.</summary>
+    public void ExitGame()
+    {
+        Util.Log("Exit Game...");
+        World.Current.Scenes.SceneLoaded += OnSceneLoaded;
+        SceneManager.LoadScene(0);
+    }
+
+    /// <summary>Forgets the local version files, so that every file is checked by its digest, and exits the game.</summary>
+    public void RepairGame()
+    {
+        Util.Log("Repair Game...");
+        foreach (var name in new[] { AppConst.VerionName, AppConst.XVersionName })
+        {
+            var path = AppConst.CachePath + name;
+            if (File.Exists(path)) File.Delete(path);
+        }
+        ExitGame();
+    }
+
+    private void OnSceneLoaded(int index, string name)
+    {
+        World.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+        StartTask(RestartGame());
+    }
+
+    /// <summary>The restart after <see cref="ExitGame"/>: a new script state, the layers, a new loading
+    /// screen, all bundles unloaded, then the sequence from the configuration file.</summary>
+    public IEnumerator RestartGame()
+    {
+        mIsRestart = true;
+        var lua = facade.GetManager<LuaManager>();
+        if (lua is not null) yield return lua.Restart();
+        var layers = facade.AddManager<LayerManager>();
+        layers.Initialize();
+        yield return null;
+        PreloadCommand.AttachLoadingScreen(facade, layers);
+        yield return null;
+        facade.GetManager<AssetManager>()?.UnloadAllAssetBundle(true);
+        yield return null;
+        GC.Collect();
+        mIsRestart = false;
+        yield return LoadConfig();
+    }
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Text;
+using Kiln.Engine.Services;
+using Kiln.Engine.Tasks;
+using Kiln.Shell.Resources;
+
+namespace Kiln.Shell.App;
+
+public partial class GameManager
+{
+    private DownloadJob? mDownload;
+
+    /// <summary>Folder for downloads in progress, outside the cache so that no reader ever sees half a file.</summary>
+    public static string DownloadTempPath => Application.PersistentDataPath + "/download-tmp/";
+
+    private IEnumerator CheckVersion()
+    {
+        while (true)
+        {
+            Stage = "CheckVersion";
+            UpdateView(LANG[4], 1);
+            Directory.CreateDirectory(AppConst.CachePath);
+            ClearTemp();
+            var localText = ReadLocal(AppConst.VerionName);
+
+            var versionUrl = AppConst.AssetBundleURI + AppConst.VerionName + "?r=" + Util.GetTime();
+            Util.Log("check game version: " + versionUrl);
+            var op = WebRequest.Get(versionUrl);
+            yield return op;
+            if (op.Error is not null)
+            {
+                Util.Log("Failed to load version file: " + versionUrl + "\n" + op.Error);
+                UpdateView(LANG[5] + op.Error, 0);
+                yield return new WaitForRealSeconds(ConfigRetrySeconds);
+                continue;
+            }
+            var remoteText = op.Text;
+            var localDigests = new Dictionary<string, string>(StringComparer.Ordinal);
+            var remoteDigests = new Dictionary<string, string>(StringComparer.Ordinal);
+            var remoteSizes = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            DecodeVersionFile(localText, localDigests, new Dictionary<string, ulong>(StringComparer.Ordinal));
+            DecodeVersionFile(remoteText, remoteDigests, remoteSizes);
+            var files = new List<string>();
+            CompareVersionFile(localDigests, null, remoteDigests, files);
+
+            UpdateView(LANG[6], 1);
+            var xlocalText = ReadLocal(AppConst.XVersionName);
+            var xversionUrl = AppConst.DataURI + AppConst.XVersionName + "?r=" + Util.GetTime();
+            Util.Log("check data version: " + xversionUrl);
+            var xop = WebRequest.Get(xversionUrl);
+            yield return xop;
+            if (xop.Error is not null)
+            {
+                UpdateView(LANG[7] + xop.Error, 0);
+                Util.Log("Failed to load data version file: " + xversionUrl + "\n" + xop.Error);
+                yield return new WaitForRealSeconds(ConfigRetrySeconds);
+                continue;
+            }
+            var xremoteText = xop.Text;
+            var xlocalDigests = new Dictionary<string, string>(StringComparer.Ordinal);
+            var xremoteDigests = new Dictionary<string, string>(StringComparer.Ordinal);
+            var xremoteSizes = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            DecodeVersionFile(xlocalText, xlocalDigests, new Dictionary<string, ulong>(StringComparer.Ordinal));
+            DecodeVersionFile(xremoteText, xremoteDigests, xremoteSizes);
+            var dataFiles = new List<string>();
+            CompareDataVersionFile(xlocalDigests, xremoteDigests, dataFiles);
+
+            if (files.Count == 0 && dataFiles.Count == 0)
+            {
+                // The lists may still differ in names that need no fetch; keep the local copies current.
+                WriteLocal(AppConst.VerionName, remoteText);
+                WriteLocal(AppConst.XVersionName, xremoteText);
+                yield return UpdateComplete();
+                yield break;
+            }
+
+            ulong total = 0;
+            foreach (var f in files) total += remoteSizes.GetValueOrDefault(f);
+            foreach (var f in dataFiles) total += xremoteSizes.GetValueOrDefault(f);
+            Util.Log("Total Download Bytes: " + (total / 1024) + " KB...");
+
+            long done = 0;
+            Stage = "UpdateFiles";
+            yield return Download(files, AppConst.AssetBundleURI, remoteDigests, remoteSizes, LANG[8], LANG[9], done, total);
+            done += (long)files.Sum(f => (decimal)remoteSizes.GetValueOrDefault(f));
+            WriteLocal(AppConst.VerionName, remoteText);
+
+            Stage = "UpdateData";
+            yield return Download(dataFiles, AppConst.DataURI, xremoteDigests, xremoteSizes, LANG[10], LANG[11], done, total);
+            WriteLocal(AppConst.XVersionName, xremoteText);
+
+            yield return UpdateComplete();
+            yield break;
+        }
+    }
+
+    /// <summary>Fetches the files in list order in the background and shows the progress every frame.</summary>
+    private IEnumerator Download(List<string> names, string baseUrl, Dictionary<string, string> digests, Dictionary<string, ulong> sizes, string label, string failLabel, long doneBefore, ulong total)
+    {
+        if (names.Count == 0) yield break;
+        var items = new List<DownloadJob.Item>(names.Count);
+        foreach (var name in names)
+        {
+            CachePaths.TryResolve(AppConst.CachePath, name, out var dest);
+            items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name) + "?r=" + Util.GetTime(), dest, digests[name], sizes.GetValueOrDefault(name)));
+        }
+        var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds));
+        mDownload = job;
+        job.Start();
+        while (true)
+        {
+            bool finished = job.IsDone;
+            while (job.Failures.TryDequeue(out var f))
+            {
+                Util.Log("Failed to load '" + f.Url + "'.\n" + f.Error);
+                UpdateView(failLabel + f.Name, 0);
+            }
+            if (!job.IsWaitingToRetry) UpdateView(label, Fraction(doneBefore + job.ReceivedBytes, total));
+            if (finished) break;
+            yield return null;
+        }
+        mDownload = null;
+    }
+
+    /// <summary>Progress as a number from 0 to 1; nothing to fetch counts as complete.</summary>
+    public static float Fraction(long bytes, ulong total) => total == 0 ? 1f : (float)Math.Min(1.0, bytes / (double)total);
+
+    private static string EscapePath(string name) => string.Join('/', name.Split('/').Select(Uri.EscapeDataString));
+
+    private static string ReadLocal(string name)
+    {
+        var path = AppConst.CachePath + name;
+        return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : "";
+    }
+
+    /// <summary>Replaces a local version file in one step (written beside it, then moved).</summary>
+    private static void WriteLocal(string name, string text)
+    {
+        var path = AppConst.CachePath + name;
+        var tmp = path + ".tmp";
+        File.WriteAllText(tmp, text, new UTF8Encoding(false));
+        File.Move(tmp, path, overwrite: true);
+    }
+
+    private static void ClearTemp()
+    {
+        try
+        {
+            if (Directory.Exists(DownloadTempPath)) Directory.Delete(DownloadTempPath, recursive: true);
+        }
+        catch (IOException ex)
+        {
+            Util.LogWarning("Old downloads could not be removed: " + ex.Message);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        mDownload?.Stop();
+        mDownload = null;
+    }
+}

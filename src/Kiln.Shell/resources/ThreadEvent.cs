@@ -1,0 +1,8 @@
+namespace Kiln.Shell.Resources;
+
+/// <summary>A request for the worker thread: an event name and its parameters.</summary>
+public class ThreadEvent
+{
+    public string Key = "";
+    public List<object> evParams = new();
+}
