@@ -17,7 +17,7 @@ public sealed class ShellWorld : IDisposable
             { "name": "UIBackground" }, { "name": "UIModule" }, { "name": "UIWindow" }, { "name": "UIPopup" }, { "name": "UIEffect" } ] } ] }
     """;
 
-    public ShellWorld(string? builtinDirectory = null)
+    public ShellWorld(string? builtinDirectory = null, string? dataDirectory = null)
     {
         AppFacade.ResetForTests();
         AppConst.ResetToDefaults();
@@ -31,7 +31,7 @@ public sealed class ShellWorld : IDisposable
             File.WriteAllText(Path.Combine(builtin, "PreloadView.json"), """{ "name": "PreloadView", "components": [ { "type": "PreloadView" } ] }""");
         }
         Directory.CreateDirectory(Path.Combine(Root, "packaged"));
-        Headless = new HeadlessWorld(dataDirectory: Path.Combine(Root, "data"), packagedDirectory: Path.Combine(Root, "packaged"), builtinDirectory: builtin);
+        Headless = new HeadlessWorld(dataDirectory: dataDirectory ?? Path.Combine(Root, "data"), packagedDirectory: Path.Combine(Root, "packaged"), builtinDirectory: builtin);
         Kiln.Engine.Scenes.Resources.ClearCache();
         Headless.World.Scenes.Add(() => TemplateReader.ParseScene(StartScene, "start.json"));
     }

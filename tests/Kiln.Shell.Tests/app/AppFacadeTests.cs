@@ -30,7 +30,7 @@ public sealed class AppFacadeTests : IDisposable
         Assert.True(facade.GetManager<LayerManager>()!.isInit);
         Assert.NotNull(facade.GetManager<LayerManager>()!.UIWindow);
         Assert.True(facade.HasMediator(PreloadMediator.NAME));
-        Assert.Equal("com.kiln.game", AppConst.AppID);
+        Assert.Equal("com.kiln.test", AppConst.AppID);
     }
 
     [Fact]
