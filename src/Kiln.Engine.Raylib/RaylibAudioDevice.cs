@@ -12,8 +12,9 @@ namespace Kiln.Engine.Raylib;
 /// When no device can be opened (a machine without a sound card) one warning is logged and the
 /// device behaves from then on like <see cref="SilentAudioDevice"/>: the calls keep their
 /// bookkeeping and nothing is heard. Short sounds are decoded whole and every
-/// <see cref="Play"/> gets its own voice; long OGG and MP3 sounds are decoded while they play,
-/// one voice at a time. Main thread only.
+/// <see cref="Play"/> gets its own voice; long ones (see
+/// <see cref="RaylibBackendOptions.StreamingThresholdBytes"/>) are decoded while they play, one
+/// voice at a time. Main thread only.
 /// </summary>
 public sealed class RaylibAudioDevice : IAudioDevice
 {
@@ -88,7 +89,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
         byte[] ext = System.Text.Encoding.ASCII.GetBytes(extension + "\0");
         fixed (byte* extPtr = ext)
         {
-            if (extension != ".wav" && encoded.Length >= _streamingThreshold)
+            if (encoded.Length >= _streamingThreshold)
             {
                 // The stream decoder reads the encoded bytes for as long as the sound lives, so
                 // they are copied to memory that the garbage collector does not move.

@@ -27,9 +27,10 @@ public sealed class RaylibBackendOptions
     /// texture can be changed with <see cref="RaylibRenderer.SetTextureFilter"/>.</summary>
     public TextureFilterMode TextureFilter { get; init; } = TextureFilterMode.Bilinear;
 
-    /// <summary>OGG and MP3 sounds of at least this many encoded bytes are decoded while they play
-    /// instead of all at once, so that music does not sit in memory as raw samples. Such a sound
-    /// plays as one voice at a time: playing it again restarts it.</summary>
+    /// <summary>Sounds of at least this many encoded bytes are decoded while they play instead of
+    /// all at once, so that music does not sit in memory as raw samples (which the mixer keeps as
+    /// 32-bit stereo, several times the size of a compressed file). Such a sound plays as one voice
+    /// at a time: playing it again restarts it.</summary>
     public int StreamingThresholdBytes { get; init; } = 1 << 20;
 
     /// <summary>Lets the native library print its informational lines; otherwise only its warnings
