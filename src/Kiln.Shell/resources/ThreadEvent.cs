@@ -1,6 +1,6 @@
 namespace Kiln.Shell.Resources;
 
-/// <summary>A request for the worker thread: an event name and its parameters.</summary>
+/// <summary>A request for the worker thread: the event name (<see cref="Key"/>) and its parameters.</summary>
 public class ThreadEvent
 {
     public string Key = "";
