@@ -1,0 +1,284 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using static Kiln.Lua.Native.LuaNative;
+
+namespace Kiln.Lua;
+
+/// <summary>A .NET function that Lua calls: reads its arguments from the stack of <c>L</c>, pushes results, returns their count.</summary>
+internal delegate int LuaNativeCallback(LuaState state, IntPtr L);
+
+/// <summary>How many results a callback returns, which picks the Lua wrapper that checks for errors.</summary>
+internal enum LuaResultShape
+{
+    /// <summary>Never returns a value.</summary>
+    None,
+
+    /// <summary>Always exactly one value.</summary>
+    One,
+
+    /// <summary>Any number of values.</summary>
+    Many,
+}
+
+/// <summary>The object behind one native closure: the state it belongs to and the function to run.</summary>
+internal sealed class LuaCallback(LuaState state, LuaNativeCallback? fn, Func<LuaNativeCallback>? resolve, string name)
+{
+    public readonly LuaState State = state;
+    public readonly Func<LuaNativeCallback>? Resolve = resolve;
+    public readonly string Name = name;
+    public LuaNativeCallback? Fn = fn;
+}
+
+public sealed partial class LuaState
+{
+    // Errors never unwind through .NET frames: a callback that fails returns (message, ErrorMarker)
+    // and the small Lua wrapper around it raises the error from Lua. Unwinding native frames over
+    // managed ones is undefined on most platforms, so lua_error is never called from .NET.
+    private static readonly unsafe void* s_errorMarker = NativeMemory.Alloc(1);
+
+    private readonly List<GCHandle> _callbackHandles = [];
+    private int _helpersRef = LUA_NOREF;
+    private int _wrap0Ref = LUA_NOREF;
+    private int _wrap1Ref = LUA_NOREF;
+    private int _wrapNRef = LUA_NOREF;
+    private int _tracebackRef = LUA_NOREF;
+    private string? _lastErrorMessage;
+    private Exception? _lastErrorException;
+
+    internal static unsafe void* ErrorMarker => s_errorMarker;
+
+    /// <summary>Number of native closures whose .NET side this state keeps alive.</summary>
+    internal int CallbackCount => _callbackHandles.Count;
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe int Trampoline(IntPtr L)
+    {
+        LuaCallback? cb = null;
+        try
+        {
+            cb = (LuaCallback)GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpValueIndex(1))).Target!;
+            var fn = cb.Fn ??= cb.Resolve!();
+            return fn(cb.State, L);
+        }
+        catch (Exception ex)
+        {
+            try
+            {
+                return cb is null ? 0 : cb.State.ReturnError(L, ex);
+            }
+            catch (Exception)
+            {
+                return 0;
+            }
+        }
+    }
+
+    /// <summary>Pushes a bare native closure for <paramref name="callback"/> (no error wrapper).</summary>
+    internal unsafe void PushCallback(IntPtr L, LuaCallback callback)
+    {
+        var handle = GCHandle.Alloc(callback);
+        _callbackHandles.Add(handle);
+        lua_pushlightuserdata(L, (void*)GCHandle.ToIntPtr(handle));
+        lua_pushcclosure(L, &Trampoline, 1);
+    }
+
+    internal void PushCallback(IntPtr L, LuaNativeCallback fn, string name) =>
+        PushCallback(L, new LuaCallback(this, fn, null, name));
+
+    /// <summary>
+    /// Pushes a Lua function that calls <paramref name="callback"/> and raises its error, if any, from
+    /// Lua. This is the form scripts see for every bound function.
+    /// </summary>
+    internal void PushWrapped(IntPtr L, LuaCallback callback, LuaResultShape shape)
+    {
+        var wrapRef = shape switch
+        {
+            LuaResultShape.None => _wrap0Ref,
+            LuaResultShape.One => _wrap1Ref,
+            _ => _wrapNRef,
+        };
+        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        PushCallback(L, callback);
+        CallHelper(L, 1);
+    }
+
+    internal void PushWrapped(IntPtr L, LuaNativeCallback fn, string name, LuaResultShape shape) =>
+        PushWrapped(L, new LuaCallback(this, fn, null, name), shape);
+
+    /// <summary>Pushes the helper function <paramref name="name"/> of the runtime's Lua side.</summary>
+    internal void PushHelper(IntPtr L, string name)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _helpersRef);
+        PushString(L, name);
+        lua_rawget(L, -2);
+        lua_remove(L, -2);
+    }
+
+    /// <summary>
+    /// Calls the helper below its <paramref name="nargs"/> arguments, leaving one result. The helpers
+    /// only build closures, so a failure here is a broken runtime, not a script error.
+    /// </summary>
+    internal void CallHelper(IntPtr L, int nargs)
+    {
+        if (lua_pcall(L, nargs, 1, 0) != LUA_OK)
+        {
+            var message = ToStringValue(L, -1) ?? "?";
+            lua_pop(L, 1);
+            throw new InvalidOperationException("Lua binding helper failed: " + message);
+        }
+    }
+
+    internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
+
+    /// <summary>Formats a .NET failure as a Lua error message and returns the (message, marker) pair.</summary>
+    private unsafe int ReturnError(IntPtr L, Exception ex)
+    {
+        var message = FormatError(L, ex);
+        _lastErrorMessage = message;
+        _lastErrorException = ex;
+        lua_checkstack(L, 2);
+        PushString(L, message);
+        lua_pushlightuserdata(L, s_errorMarker);
+        return 2;
+    }
+
+    private static string FormatError(IntPtr L, Exception ex)
+    {
+        while (ex is System.Reflection.TargetInvocationException { InnerException: { } inner })
+        {
+            ex = inner;
+        }
+
+        if (ex is LuaException lua)
+        {
+            return lua.LuaTraceback.Length > 0 ? lua.Message : Where(L, 2) + lua.Message;
+        }
+
+        return Where(L, 2) + ex.GetType().FullName + ": " + ex.Message;
+    }
+
+    /// <summary>
+    /// Builds the exception for a failed protected call whose error object (already passed through
+    /// the traceback handler) is at <paramref name="idx"/>.
+    /// </summary>
+    internal LuaException CreateException(IntPtr L, int idx, int status)
+    {
+        var text = lua_type(L, idx) == LUA_TSTRING ? ToStringValue(L, idx) ?? "" : "(error object is not a string)";
+        if (status == LUA_ERRMEM)
+        {
+            text = "not enough memory";
+        }
+
+        const string marker = "\nstack traceback:\n";
+        string message = text;
+        string traceback = "";
+        var cut = text.IndexOf(marker, StringComparison.Ordinal);
+        if (cut >= 0)
+        {
+            message = text[..cut];
+            traceback = CleanTraceback(text[(cut + 1)..]);
+        }
+
+        Exception? inner = null;
+        if (_lastErrorException is not null && message == _lastErrorMessage)
+        {
+            inner = _lastErrorException;
+        }
+
+        _lastErrorException = null;
+        _lastErrorMessage = null;
+        return new LuaException(message, traceback, inner);
+    }
+
+    /// <summary>Drops the binding's own wrapper frames, which say nothing to a script author.</summary>
+    private static string CleanTraceback(string traceback)
+    {
+        var lines = traceback.Split('\n');
+        var kept = new StringBuilder(traceback.Length);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.StartsWith("\t[kiln]:", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (line == "\t[C]: in function 'error'" && i + 1 < lines.Length &&
+                lines[i + 1].StartsWith("\t[kiln]:", StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (kept.Length > 0)
+            {
+                kept.Append('\n');
+            }
+
+            kept.Append(line);
+        }
+
+        return kept.ToString();
+    }
+
+    /// <summary>Compiles bytes as a chunk, leaving the function (or the error message) on the stack.</summary>
+    internal static unsafe int LoadChunk(IntPtr L, ReadOnlySpan<byte> bytes, string chunkName)
+    {
+        if (bytes.Length >= 3 && bytes[0] == 0xEF && bytes[1] == 0xBB && bytes[2] == 0xBF)
+        {
+            bytes = bytes[3..];
+        }
+
+        var nameLength = Encoding.UTF8.GetByteCount(chunkName);
+        Span<byte> name = nameLength < 256 ? stackalloc byte[nameLength + 1] : new byte[nameLength + 1];
+        Encoding.UTF8.GetBytes(chunkName, name);
+        name[nameLength] = 0;
+        byte empty = 0;
+        fixed (byte* code = bytes)
+        fixed (byte* pname = name)
+        {
+            return luaL_loadbufferx(L, code == null ? &empty : code, (nuint)bytes.Length, pname, null);
+        }
+    }
+
+    private void RunChunk(byte[] bytes, string chunkName)
+    {
+        var L = _main;
+        var top = lua_gettop(L);
+        PushTraceback(L);
+        var status = LoadChunk(L, bytes, chunkName);
+        if (status != LUA_OK)
+        {
+            var message = ToStringValue(L, -1) ?? "cannot load " + chunkName;
+            lua_settop(L, top);
+            throw new LuaException(message);
+        }
+
+        status = lua_pcall(L, 0, 0, top + 1);
+        if (status != LUA_OK)
+        {
+            var ex = CreateException(L, -1, status);
+            lua_settop(L, top);
+            throw ex;
+        }
+
+        lua_settop(L, top);
+    }
+
+    private void ReleaseAllCallbacks()
+    {
+        foreach (var handle in _callbackHandles)
+        {
+            if (handle.IsAllocated)
+            {
+                handle.Free();
+            }
+        }
+
+        _callbackHandles.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static unsafe bool IsErrorMarker(IntPtr L, int idx) =>
+        lua_type(L, idx) == LUA_TLIGHTUSERDATA && lua_touserdata(L, idx) == s_errorMarker;
+}

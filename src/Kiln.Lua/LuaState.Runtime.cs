@@ -1,0 +1,239 @@
+using System.Text;
+using Kiln.Lua.Libraries;
+using static Kiln.Lua.Native.LuaNative;
+
+namespace Kiln.Lua;
+
+public sealed partial class LuaState
+{
+    /// <summary>
+    /// The Lua half of the runtime, compiled once per state as chunk "[kiln]". The wrappers raise the
+    /// errors that .NET callbacks return as (message, marker); the index closures dispatch member
+    /// access to the per-type tables; the reader hooks route require/dofile/loadfile to the reader.
+    /// </summary>
+    private const string BootstrapSource = """
+        local E = ...
+        local error, type, getmetatable, tostring, pcall, load = error, type, getmetatable, tostring, pcall, load
+        local traceback, gsub, format, sub = debug.traceback, string.gsub, string.format, string.sub
+        local function chk(a, b, ...)
+          if b == E then error(a, 0) end
+          return a, b, ...
+        end
+        local H = {}
+        function H.wrap0(f)
+          return function(...)
+            local a, b = f(...)
+            if b == E then error(a, 0) end
+          end
+        end
+        function H.wrap1(f)
+          return function(...)
+            local a, b = f(...)
+            if b == E then error(a, 0) end
+            return a
+          end
+        end
+        function H.wrapn(f)
+          return function(...) return chk(f(...)) end
+        end
+        function H.index(methods, getters, fallback)
+          return function(o, k)
+            local m = methods[k]
+            if m ~= nil then return m end
+            local g = getters[k]
+            local a, b
+            if g ~= nil then a, b = g(o) else a, b = fallback(o, k) end
+            if b == E then error(a, 0) end
+            return a
+          end
+        end
+        function H.newindex(setters, fallback)
+          return function(o, k, v)
+            local s = setters[k]
+            local a, b
+            if s ~= nil then a, b = s(o, v) else a, b = fallback(o, k, v) end
+            if b == E then error(a, 0) end
+          end
+        end
+        function H.sindex(getters, fallback)
+          return function(_, k)
+            local g = getters[k]
+            local a, b
+            if g ~= nil then a, b = g() else a, b = fallback(k) end
+            if b == E then error(a, 0) end
+            return a
+          end
+        end
+        function H.snewindex(setters, fallback)
+          return function(_, k, v)
+            local s = setters[k]
+            local a, b
+            if s ~= nil then a, b = s(v) else a, b = fallback(k, v) end
+            if b == E then error(a, 0) end
+          end
+        end
+        function H.call(new)
+          return function(_, ...) return new(...) end
+        end
+        function H.readonly(name)
+          return function(_, k)
+            error("cannot assign '" .. tostring(k) .. "': '" .. name .. "' is read-only", 2)
+          end
+        end
+        function H.traceback(m)
+          if type(m) ~= "string" then
+            local mt = getmetatable(m)
+            local s
+            if type(mt) == "table" and mt.__tostring ~= nil then
+              local ok, r = pcall(tostring, m)
+              if ok and type(r) == "string" then s = r end
+            end
+            m = s or ("(error object is a " .. type(m) .. " value)")
+          end
+          return traceback(m, 2)
+        end
+        local function chunkname(n)
+          if sub(n, -4) == ".lua" then return "@" .. n end
+          return "@" .. n .. ".lua"
+        end
+        function H.install(read)
+          local searchers = package.searchers
+          local preload = searchers[1]
+          for i = #searchers, 1, -1 do searchers[i] = nil end
+          searchers[1] = preload
+          searchers[2] = function(modname)
+            local path = (gsub(modname, "%.", "/"))
+            local src = read(path)
+            if src == nil then return "no file '" .. path .. "' in the script reader" end
+            local f, err = load(src, chunkname(path))
+            if f == nil then
+              error(format("error loading module '%s' from file '%s':\n\t%s", modname, path, err), 0)
+            end
+            return f, path
+          end
+          loadfile = function(name, mode, env)
+            local src = read(name)
+            if src == nil then return nil, "cannot open " .. tostring(name) .. ": No such file or directory" end
+            return load(src, chunkname(name), mode or "bt", env)
+          end
+          dofile = function(name)
+            local src = read(name)
+            if src == nil then error("cannot open " .. tostring(name) .. ": No such file or directory", 0) end
+            local f, err = load(src, chunkname(name))
+            if f == nil then error(err, 0) end
+            return f()
+          end
+        end
+        return H
+        """;
+
+    private int _cacheRef = LUA_NOREF;
+
+    private unsafe void InstallRuntime()
+    {
+        var L = _main;
+        if (LoadChunk(L, Encoding.UTF8.GetBytes(BootstrapSource), "=[kiln]") != LUA_OK)
+        {
+            throw new InvalidOperationException("Lua binding runtime failed to compile: " + ToStringValue(L, -1));
+        }
+
+        lua_pushlightuserdata(L, s_errorMarker);
+        CallHelper(L, 1);
+        _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        _wrap0Ref = RefHelper(L, "wrap0");
+        _wrap1Ref = RefHelper(L, "wrap1");
+        _wrapNRef = RefHelper(L, "wrapn");
+        _tracebackRef = RefHelper(L, "traceback");
+
+        // Userdata by handle id, weak-valued so that the cache never keeps an object alive.
+        lua_createtable(L, 0, 0);
+        lua_createtable(L, 0, 1);
+        PushString(L, "__mode");
+        PushString(L, "v");
+        lua_rawset(L, -3);
+        lua_setmetatable(L, -2);
+        _cacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+
+        InstallObjectSupport(L);
+
+        PushHelper(L, "install");
+        PushWrapped(L, ReadScript, "read", LuaResultShape.One);
+        CallHelper(L, 1);
+        lua_pop(L, 1);
+
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushString(L, "isnull");
+        PushWrapped(L, IsNullCallback, "isnull", LuaResultShape.One);
+        lua_rawset(L, -3);
+        lua_pop(L, 1);
+    }
+
+    private int RefHelper(IntPtr L, string name)
+    {
+        PushHelper(L, name);
+        return luaL_ref(L, LUA_REGISTRYINDEX);
+    }
+
+    /// <summary>read(name): the reader's bytes as a Lua string (BOM removed), or nil.</summary>
+    private static int ReadScript(LuaState state, IntPtr L)
+    {
+        var name = ToStringValue(L, 1);
+        var bytes = name is null ? null : state.Reader.ReadFile(name);
+        if (bytes is null)
+        {
+            lua_pushnil(L);
+            return 1;
+        }
+
+        ReadOnlySpan<byte> span = bytes;
+        if (span.Length >= 3 && span[0] == 0xEF && span[1] == 0xBB && span[2] == 0xBF)
+        {
+            span = span[3..];
+        }
+
+        PushBytes(L, span);
+        return 1;
+    }
+
+    private void OpenLibraries()
+    {
+        var L = _main;
+        SkipLibrary("sproto.core");
+        SkipLibrary("pb");
+        StructLibrary.Push(this, L);
+        SetLoaded(L, "struct", alsoGlobal: true);
+        SkipLibrary("lpeg");
+        SkipLibrary("socket.core");
+        SkipLibrary("mime.core");
+        CJsonLibrary.Push(this, L, safe: false);
+        SetLoaded(L, "cjson", alsoGlobal: false);
+        CJsonLibrary.Push(this, L, safe: true);
+        SetLoaded(L, "cjson.safe", alsoGlobal: false);
+    }
+
+    private void SkipLibrary(string name) =>
+        WriteLog(LuaLogLevel.Info, $"Lua library '{name}' is not available yet; skipped");
+
+    /// <summary>Pops the module table on top into package.loaded[name] (and the global of that name).</summary>
+    private static void SetLoaded(IntPtr L, string name, bool alsoGlobal)
+    {
+        var module = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        PushString(L, "package");
+        lua_rawget(L, -2);
+        PushString(L, "loaded");
+        lua_rawget(L, -2);
+        PushString(L, name);
+        lua_pushvalue(L, module);
+        lua_rawset(L, -3);
+        lua_pop(L, 2);
+        if (alsoGlobal)
+        {
+            PushString(L, name);
+            lua_pushvalue(L, module);
+            lua_rawset(L, -3);
+        }
+
+        lua_settop(L, module - 1);
+    }
+}

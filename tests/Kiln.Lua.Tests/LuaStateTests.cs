@@ -1,0 +1,32 @@
+namespace Kiln.Lua.Tests;
+
+public class LuaStateTests
+{
+    [Fact]
+    public void Chinese_text_round_trips_through_scripts_and_calls()
+    {
+        using var lua = new LuaTestState();
+        lua.State.SetGlobal("input", "正在更新资源，请稍候…");
+        lua.State.DoString("result = input .. '（完成）'; n = utf8.len(input)", "=test");
+        Assert.Equal("正在更新资源，请稍候…（完成）", lua.State.GetGlobal<string>("result"));
+        Assert.Equal(11, lua.State.GetGlobal<int>("n"));
+
+        lua.State.DoString("function echo(s) return s end", "=test");
+        using var echo = lua.State.GetFunction("echo")!;
+        Assert.Equal("中文", echo.Invoke<string, string>("中文"));
+    }
+
+    [Fact]
+    public void Opening_logs_one_line_per_library_that_is_not_available_yet()
+    {
+        using var lua = new LuaTestState();
+        var skipped = lua.Log.Where(l => l.Line.Contains("skipped", StringComparison.Ordinal)).Select(l => l.Line).ToList();
+        Assert.Equal(5, skipped.Count);
+        foreach (var name in new[] { "sproto.core", "pb", "lpeg", "socket.core", "mime.core" })
+        {
+            Assert.Single(skipped, line => line.Contains($"'{name}'", StringComparison.Ordinal));
+        }
+
+        lua.State.DoString("assert(package.loaded.struct and package.loaded.cjson and package.loaded['cjson.safe'])", "=test");
+    }
+}
