@@ -9,7 +9,8 @@ namespace Kiln.Engine.Assets;
 /// A loaded bundle file (format in docs/formats.md, "Asset bundle"). Opening one checks the whole file
 /// (header, lengths, check values, table) and decodes nothing; each asset is decoded the first time it
 /// is loaded and then kept, so loading it again gives the same object. Asset names are the names stored
-/// in the bundle (file names without extension) and are looked up without regard to letter case.
+/// in the bundle (file names without extension) and are looked up without regard to letter case. An
+/// asset destroyed by itself is decoded anew by the next load while the bundle is loaded.
 /// <para>Only one bundle of a name can be loaded at a time: loading a second one while the first is
 /// loaded fails with an <see cref="InvalidOperationException"/>. Main thread, except the static list,
 /// which is safe from any thread.</para>
@@ -181,7 +182,12 @@ public sealed class AssetBundle : EngineObject
 
     private EngineObject[]? Decode(int index)
     {
-        if (_decoded[index] is { } done) return done;
+        if (_decoded[index] is { } done)
+        {
+            // An asset destroyed on its own (an explicit unload of one asset) is decoded anew while the bundle is loaded.
+            if (_file is null || !done.Any(static o => o.IsDestroyed)) return done;
+            _decoded[index] = null;
+        }
         var file = _file;
         var entry = _entries[index];
         if (file is null)

@@ -1,0 +1,155 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Scenes;
+using Kiln.Shell.Resources;
+
+namespace Kiln.ContentBuilder;
+
+public sealed partial class ContentBuild
+{
+    private static readonly string[] ImageExtensions = [".png", ".jpg", ".jpeg"];
+    private static readonly string[] AudioExtensions = [".wav", ".ogg", ".mp3"];
+
+    /// <summary>Reads every file under "assets/" into assets with their bundle, name and kind.</summary>
+    private List<ContentAsset> ScanAssets(string assetsDir)
+    {
+        var result = new List<ContentAsset>();
+        if (!Directory.Exists(assetsDir)) return result;
+        var files = ContentFiles(assetsDir);
+        var sheets = files.Where(static f => f.EndsWith(SpriteSheet.Suffix, StringComparison.OrdinalIgnoreCase)).ToHashSet(StringComparer.Ordinal);
+        foreach (var rel in files)
+        {
+            if (sheets.Contains(rel)) continue;
+            var full = Path.Combine(assetsDir, rel);
+            string source = "assets/" + rel;
+            var bundle = AssetBundleNaming.GetBundleName(rel, _config, out var problem);
+            if (bundle is null)
+            {
+                Problem($"{source}: no bundle name: {problem} in assetconfig.txt.");
+                continue;
+            }
+            if (bundle is "index.ab" or AssetConfig.BundleName or LuaConfigBundle || bundle.StartsWith("lua", StringComparison.Ordinal))
+            {
+                Problem($"{source}: it would go to the bundle '{bundle}', a name kept for the start-up and script bundles.");
+                continue;
+            }
+            try
+            {
+                var asset = ReadAsset(rel, full, source, bundle, sheets);
+                if (asset is not null) result.Add(asset);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or TemplateFormatException or DecoderFallbackException)
+            {
+                Problem($"{source}: {ex.Message}");
+            }
+        }
+        foreach (var sheet in sheets)
+        {
+            var image = sheet[..^SpriteSheet.Suffix.Length];
+            if (!ImageExtensions.Any(ext => files.Contains(image + ext)))
+                Problem($"assets/{sheet}: there is no image '{Path.GetFileName(image)}.png' (or .jpg) beside it to slice.");
+        }
+        return result;
+    }
+
+    private ContentAsset? ReadAsset(string rel, string full, string source, string bundle, HashSet<string> sheets)
+    {
+        var bytes = File.ReadAllBytes(full);
+        var ext = Path.GetExtension(rel).ToLowerInvariant();
+        var name = Path.GetFileNameWithoutExtension(rel);
+        if (ImageExtensions.Contains(ext))
+        {
+            var texture = TextureLoader.Decode(bytes, source);
+            var sheetRel = rel[..^ext.Length] + SpriteSheet.Suffix;
+            var sheet = sheets.Contains(sheetRel)
+                ? SpriteSheet.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileName(sheetRel))), "assets/" + sheetRel, texture.Width, texture.Height)
+                : null;
+            return new ContentAsset
+            {
+                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Bytes = bytes,
+                Sprites = sheet?.SpritesFor(name, texture.Width, texture.Height) ?? [SpriteDefinition.Whole(name, texture.Width, texture.Height)],
+                Smooth = sheet is null || !sheet.PointSampling,
+            };
+        }
+        if (AudioExtensions.Contains(ext))
+        {
+            if (AudioClip.Sniff(bytes) == AudioFormat.Unknown)
+                throw new InvalidDataException("the file is not a WAV, OGG or MP3 sound.");
+            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Audio, Bytes = bytes };
+        }
+        if (ext == ".prefab")
+        {
+            var text = Utf8(bytes);
+            TemplateReader.ParseTemplate(text, source);
+            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Template, Bytes = bytes, References = TemplateReferences(text) };
+        }
+        if (ext == ".mat")
+        {
+            var material = Material.Parse(Utf8(bytes), source);
+            return new ContentAsset
+            {
+                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Material, Bytes = bytes,
+                References = material.TextureReferences.Values.ToList(),
+            };
+        }
+        return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Bytes = bytes };
+    }
+
+    private static string Utf8(byte[] bytes) => new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+
+    /// <summary>Every {"asset": path, "sub": name} object anywhere in a template's text, in document order.</summary>
+    private static List<AssetReference> TemplateReferences(string json)
+    {
+        var refs = new List<AssetReference>();
+        var root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        void Walk(JsonNode? n)
+        {
+            switch (n)
+            {
+                case JsonObject o:
+                    if (o["asset"] is JsonValue av && av.TryGetValue<string>(out var path))
+                        refs.Add(new AssetReference(path, o["sub"] is JsonValue sv && sv.TryGetValue<string>(out var sub) ? sub : null));
+                    foreach (var (_, v) in o) Walk(v);
+                    break;
+                case JsonArray a:
+                    foreach (var v in a) Walk(v);
+                    break;
+            }
+        }
+        Walk(root);
+        return refs;
+    }
+
+    /// <summary>Checks each reference against the assets and turns the ones into other bundles into dependencies.</summary>
+    private void ResolveReferences(List<ContentAsset> assets, Dictionary<string, SortedSet<string>> dependencies)
+    {
+        var byPath = assets.ToDictionary(static a => a.AssetPath, StringComparer.Ordinal);
+        foreach (var a in assets)
+        {
+            foreach (var r in a.References)
+            {
+                if (!byPath.TryGetValue(r.AssetPath, out var target))
+                {
+                    Problem($"{a.SourceFile}: it refers to the asset \"{r.AssetPath}\", which is not in assets/.");
+                    continue;
+                }
+                if (r.SubName is not null && !target.Sprites.Any(s => s.Name == r.SubName))
+                {
+                    Problem($"{a.SourceFile}: it refers to \"{r.SubName}\" of \"{r.AssetPath}\", which has no sprite of that name.");
+                    continue;
+                }
+                if (target.Bundle != a.Bundle) dependencies[a.Bundle].Add(target.Bundle);
+            }
+        }
+    }
+
+    /// <summary>Files under a folder (relative, "/"), ordinal order, leaving out dot-files and dot-folders.</summary>
+    private static List<string> ContentFiles(string dir) =>
+        Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories)
+            .Select(f => Path.GetRelativePath(dir, f).Replace('\\', '/'))
+            .Where(static r => !r.Split('/').Any(static s => s.StartsWith('.')))
+            .Order(StringComparer.Ordinal)
+            .ToList();
+}
