@@ -1,0 +1,80 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kiln.Shell.Resources;
+
+namespace Kiln.Shell.Tests.Resources;
+
+public sealed class AesToolTests
+{
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(15)]
+    [InlineData(16)]
+    [InlineData(17)]
+    [InlineData(100_000)]
+    public void Decrypting_what_was_encrypted_gives_the_input_padded_to_whole_blocks(int length)
+    {
+        var data = Enumerable.Range(0, length).Select(i => (byte)(i * 7)).ToArray();
+        var encrypted = AesTool.Encrypt(data, ResourceFixtures.Key);
+        Assert.Equal((length / 16 + 1) * 16, encrypted.Length);
+        Assert.Equal(data, AesTool.Decrypt(encrypted, ResourceFixtures.Key));
+    }
+
+    [Fact]
+    public void A_16_byte_plaintext_encrypts_to_32_bytes()
+    {
+        Assert.Equal(32, AesTool.Encrypt(new byte[16], "k").Length);
+    }
+
+    [Fact]
+    public void Only_the_first_32_characters_of_a_pass_phrase_count()
+    {
+        const string key33 = ":Vtr5064#pq93051[#[wemxoturgcwe]]";
+        Assert.Equal(33, key33.Length);
+        Assert.Equal(AesTool.DeriveKey(key33), AesTool.DeriveKey(key33[..32]));
+        var data = Encoding.UTF8.GetBytes("same key either way");
+        Assert.Equal(data, AesTool.Decrypt(AesTool.Encrypt(data, key33), key33[..32]));
+    }
+
+    [Fact]
+    public void A_short_pass_phrase_is_filled_up_with_X()
+    {
+        Assert.Equal(Encoding.ASCII.GetBytes("abcde" + new string('X', 27)), AesTool.DeriveKey("abcde"));
+        Assert.Equal(Encoding.ASCII.GetBytes(new string('X', 32)), AesTool.DeriveKey(""));
+    }
+
+    [Fact]
+    public void The_transforms_use_the_same_key_as_the_one_shot_calls()
+    {
+        var data = Encoding.UTF8.GetBytes("through a transform");
+        using var enc = AesTool.CreateEncryptor("pass");
+        var encrypted = enc.TransformFinalBlock(data, 0, data.Length);
+        Assert.Equal(AesTool.Encrypt(data, "pass"), encrypted);
+        using var dec = AesTool.CreateDecryptor("pass");
+        Assert.Equal(data, dec.TransformFinalBlock(encrypted, 0, encrypted.Length));
+    }
+
+    [Fact]
+    public void A_wrong_pass_phrase_fails_on_the_padding()
+    {
+        var encrypted = AesTool.Encrypt(Encoding.UTF8.GetBytes("asset map text"), ResourceFixtures.Key);
+        Assert.ThrowsAny<CryptographicException>(() => AesTool.Decrypt(encrypted, "not the pass phrase"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(15)]
+    [InlineData(33)]
+    public void An_image_that_is_not_whole_blocks_fails(int length)
+    {
+        Assert.ThrowsAny<CryptographicException>(() => AesTool.Decrypt(new byte[length], "k"));
+    }
+
+    [Fact]
+    public void A_pass_phrase_that_gives_no_32_byte_key_is_refused()
+    {
+        var ex = Assert.Throws<ArgumentException>(() => AesTool.DeriveKey("ключ"));
+        Assert.Contains("ASCII", ex.Message);
+    }
+}
