@@ -77,7 +77,7 @@ public abstract class LuaRef : IDisposable
     public void Dispose() => Release();
 
     /// <summary>Pushes the value (nil when dead) onto <paramref name="L"/>; false when dead.</summary>
-    internal bool Push(IntPtr L)
+    internal bool PushValue(IntPtr L)
     {
         if (!IsAlive)
         {

@@ -9,28 +9,35 @@ public sealed partial class LuaState
     private readonly Dictionary<LuaTypeBinding, int> _metatableByBinding = [];
     private int _stepRef = LUA_NOREF;
 
-    /// <summary>Creates the global table of a registered class or enum.</summary>
+    /// <summary>
+    /// Creates the global table of a registered class or enum. The global is an empty proxy, so that
+    /// every write reaches __newindex: static methods, "New" and constants live in a table behind
+    /// __index (a plain table look-up, no function call), static properties behind that table's own
+    /// __index.
+    /// </summary>
     internal void BindClass(LuaTypeBinding binding)
     {
         var L = _main;
         var top = lua_gettop(L);
-        lua_checkstack(L, 10);
+        lua_checkstack(L, 12);
         if (binding.IsEnum)
         {
             BindEnum(L, binding);
             return;
         }
 
+        lua_createtable(L, 0, 0);
+        var proxy = lua_gettop(L);
         lua_createtable(L, 0, binding.StaticMethods.Count + 2);
-        var table = lua_gettop(L);
+        var statics = lua_gettop(L);
         foreach (var method in binding.StaticMethods)
         {
-            SetWrapped(L, table, method.Name, method.Callback);
+            SetWrapped(L, statics, method.Name, method.Callback);
         }
 
         if (binding.Constructor is { } ctor)
         {
-            SetWrapped(L, table, "New", ctor.Callback);
+            SetWrapped(L, statics, "New", ctor.Callback);
         }
 
         lua_createtable(L, 0, 0);
@@ -43,7 +50,7 @@ public sealed partial class LuaState
             {
                 PushString(L, property.Name);
                 LuaMarshal.PushAny(this, L, property.ConstantValue);
-                lua_rawset(L, table);
+                lua_rawset(L, statics);
                 continue;
             }
 
@@ -58,20 +65,27 @@ public sealed partial class LuaState
             }
         }
 
-        lua_createtable(L, 0, 4);
-        var meta = lua_gettop(L);
+        // statics' own metatable: static properties and the "no such member" error.
+        lua_createtable(L, 0, 1);
         PushString(L, "__index");
         PushHelper(L, "sindex");
         lua_pushvalue(L, getters);
         PushCallback(L, (s, l) => StaticMissing(binding, l, write: false), binding.Name + ".__index");
-        CallHelper(L, 3);
+        CallHelper(L, 2);
+        lua_rawset(L, -3);
+        lua_setmetatable(L, statics);
+
+        lua_createtable(L, 0, 4);
+        var meta = lua_gettop(L);
+        PushString(L, "__index");
+        lua_pushvalue(L, statics);
         lua_rawset(L, meta);
 
         PushString(L, "__newindex");
         PushHelper(L, "snewindex");
         lua_pushvalue(L, setters);
         PushCallback(L, (s, l) => StaticMissing(binding, l, write: true), binding.Name + ".__newindex");
-        CallHelper(L, 3);
+        CallHelper(L, 2);
         lua_rawset(L, meta);
 
         if (binding.Constructor is not null)
@@ -79,7 +93,7 @@ public sealed partial class LuaState
             PushString(L, "__call");
             PushHelper(L, "call");
             PushString(L, "New");
-            lua_rawget(L, table);
+            lua_rawget(L, statics);
             CallHelper(L, 1);
             lua_rawset(L, meta);
         }
@@ -88,35 +102,46 @@ public sealed partial class LuaState
         PushString(L, binding.Name);
         lua_rawset(L, meta);
         lua_pushvalue(L, meta);
-        lua_setmetatable(L, table);
+        lua_setmetatable(L, proxy);
 
-        SetGlobalRaw(L, binding.Name, table);
+        SetGlobalRaw(L, binding.Name, proxy);
         lua_settop(L, top);
     }
 
     private void BindEnum(IntPtr L, LuaTypeBinding binding)
     {
         var top = lua_gettop(L);
+        lua_createtable(L, 0, 0);
+        var proxy = lua_gettop(L);
         lua_createtable(L, 0, binding.EnumValues.Count);
-        var table = lua_gettop(L);
+        var values = lua_gettop(L);
         foreach (var (name, value) in binding.EnumValues)
         {
             PushString(L, name);
             lua_pushinteger(L, value);
-            lua_rawset(L, table);
+            lua_rawset(L, values);
         }
 
-        lua_createtable(L, 0, 2);
+        lua_createtable(L, 0, 4);
+        var meta = lua_gettop(L);
+        PushString(L, "__index");
+        lua_pushvalue(L, values);
+        lua_rawset(L, meta);
         PushString(L, "__newindex");
         PushHelper(L, "readonly");
         PushString(L, binding.Name);
         CallHelper(L, 1);
-        lua_rawset(L, -3);
+        lua_rawset(L, meta);
+        PushString(L, "__pairs");
+        PushHelper(L, "proxypairs");
+        lua_pushvalue(L, values);
+        CallHelper(L, 1);
+        lua_rawset(L, meta);
         PushString(L, "__name");
         PushString(L, binding.Name);
-        lua_rawset(L, -3);
-        lua_setmetatable(L, table);
-        SetGlobalRaw(L, binding.Name, table);
+        lua_rawset(L, meta);
+        lua_setmetatable(L, proxy);
+        SetGlobalRaw(L, binding.Name, proxy);
         lua_settop(L, top);
     }
 
@@ -175,14 +200,14 @@ public sealed partial class LuaState
         lua_pushvalue(L, methods);
         lua_pushvalue(L, getters);
         PushCallback(L, (s, l) => InstanceMissing(binding, l, write: false), binding.Name + ".__index");
-        CallHelper(L, 4);
+        CallHelper(L, 3);
         lua_rawset(L, meta);
 
         PushString(L, "__newindex");
         PushHelper(L, "newindex");
         lua_pushvalue(L, setters);
         PushCallback(L, (s, l) => InstanceMissing(binding, l, write: true), binding.Name + ".__newindex");
-        CallHelper(L, 3);
+        CallHelper(L, 2);
         lua_rawset(L, meta);
 
         SetRef(L, meta, "__gc", _gcRef);

@@ -13,7 +13,7 @@ public sealed partial class LuaState
     /// </summary>
     private const string BootstrapSource = """
         local E = ...
-        local error, type, getmetatable, tostring, pcall, load = error, type, getmetatable, tostring, pcall, load
+        local error, type, getmetatable, tostring, pcall, load, next = error, type, getmetatable, tostring, pcall, load, next
         local traceback, gsub, format, sub = debug.traceback, string.gsub, string.format, string.sub
         local function chk(a, b, ...)
           if b == E then error(a, 0) end
@@ -79,6 +79,9 @@ public sealed partial class LuaState
           return function(_, k)
             error("cannot assign '" .. tostring(k) .. "': '" .. name .. "' is read-only", 2)
           end
+        end
+        function H.proxypairs(values)
+          return function() return next, values, nil end
         end
         function H.traceback(m)
           if type(m) ~= "string" then

@@ -194,7 +194,7 @@ internal static unsafe partial class LuaMarshal
                     return;
                 }
 
-                reference.Push(L);
+                reference.PushValue(L);
                 return;
             case Enum e:
                 lua_pushinteger(L, Convert.ToInt64(e, System.Globalization.CultureInfo.InvariantCulture));
@@ -247,7 +247,7 @@ internal static unsafe partial class LuaMarshal
     {
         if (LuaDelegateFactory.TryGetFunction(value, out var function) && function.State == s && function.IsAlive)
         {
-            function.Push(L);
+            function.PushValue(L);
             return;
         }
 
