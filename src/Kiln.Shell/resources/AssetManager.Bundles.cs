@@ -5,11 +5,12 @@ namespace Kiln.Shell.Resources;
 public partial class AssetManager
 {
     /// <summary>
-    /// Counted load: a cached bundle gets one more user. Otherwise every bundle it depends on (all of
-    /// them, in the manifest's order) gets one more user or is loaded, and then the bundle itself.
-    /// Each load logs "Load AssetBundle: " + name, each failure "Load AssetBundle failed: " + name.
-    /// When the bundle itself cannot be loaded, the users taken on its dependencies are given back, so
-    /// that a failed load leaves no count behind. Null on failure.
+    /// Counted load: one more user of the bundle. A bundle asked for by name holds a count on every
+    /// bundle it depends on (all of them, in the manifest's order), each of which is loaded when it is
+    /// not yet cached; a bundle that so far was only loaded as another's dependency takes these counts
+    /// now. Each load logs "Load AssetBundle: " + name, each failure "Load AssetBundle failed: " + name.
+    /// When the bundle itself cannot be loaded, the counts taken on its dependencies are given back.
+    /// Null on failure.
     /// </summary>
     public AssetBundle? LoadAssetBundle(string name)
     {
@@ -17,41 +18,33 @@ public partial class AssetManager
         if (mAssetCache.TryGetValue(name, out var cached))
         {
             cached.reference++;
+            if (!cached.holdsDependencies)
+            {
+                TakeDependencies(name);
+                cached.holdsDependencies = true;
+            }
             return cached.assetbundle;
         }
-        var taken = new List<string>();
-        foreach (var dep in Dependencies(name))
-        {
-            if (mAssetCache.TryGetValue(dep, out var d))
-            {
-                d.reference++;
-                taken.Add(dep);
-            }
-            else if (RawLoad(dep) is not null)
-            {
-                taken.Add(dep);
-            }
-        }
-        var bundle = RawLoad(name);
-        if (bundle is null)
+        var taken = TakeDependencies(name);
+        var loaded = RawLoad(name);
+        if (loaded is null)
         {
             foreach (var dep in taken) Release(dep);
             return null;
         }
-        return bundle.assetbundle;
+        loaded.holdsDependencies = true;
+        return loaded.assetbundle;
     }
 
     /// <summary>
-    /// Counted release: one user fewer; when the last user goes, every dependency gets one user fewer
-    /// (and is unloaded when that was its last), then the bundle is unloaded, keeping the objects already
-    /// loaded from it. A name that is not cached is ignored.
+    /// Counted release: one user fewer. When the last user goes, the bundle gives back the counts it holds
+    /// on its dependencies (unloading each whose count reaches 0, and so on down) and is unloaded,
+    /// keeping the objects already loaded from it. A name that is not cached is ignored.
     /// </summary>
     public void UnloadAssetBundle(string name)
     {
-        if (name is null || !mAssetCache.TryGetValue(name, out var d)) return;
-        if (--d.reference > 0) return;
-        foreach (var dep in Dependencies(name)) Release(dep);
-        RawUnload(name);
+        if (name is null) return;
+        Release(name);
     }
 
     /// <summary>The cached bundle (its count unchanged), or a counted load of it.</summary>
@@ -79,7 +72,29 @@ public partial class AssetManager
     private void Release(string name)
     {
         if (!mAssetCache.TryGetValue(name, out var d)) return;
-        if (--d.reference <= 0) RawUnload(name);
+        if (--d.reference > 0) return;
+        if (d.holdsDependencies)
+            foreach (var dep in Dependencies(name)) Release(dep);
+        RawUnload(name);
+    }
+
+    /// <summary>One more count on each dependency, loading those not cached; the names that were counted.</summary>
+    private List<string> TakeDependencies(string name)
+    {
+        var taken = new List<string>();
+        foreach (var dep in Dependencies(name))
+        {
+            if (mAssetCache.TryGetValue(dep, out var d))
+            {
+                d.reference++;
+                taken.Add(dep);
+            }
+            else if (RawLoad(dep) is not null)
+            {
+                taken.Add(dep);
+            }
+        }
+        return taken;
     }
 
     private AssetData? RawLoad(string name)

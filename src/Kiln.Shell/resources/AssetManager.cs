@@ -31,6 +31,10 @@ public partial class AssetManager : Manager, IAssetResolver
 
         public AssetBundle assetbundle;
         public int reference = 1;
+
+        /// <summary>True once this bundle holds a count on each of its dependencies (it was asked for by
+        /// name, not only loaded as another bundle's dependency); they are released when its count reaches 0.</summary>
+        public bool holdsDependencies;
     }
 
     /// <summary>
