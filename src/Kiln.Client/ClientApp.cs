@@ -14,6 +14,29 @@ public static class ClientApp
     public static int Run(ClientOptions options)
     {
         string builtin = Path.Combine(AppContext.BaseDirectory, "builtin");
+        ContentSetup content;
+        try
+        {
+            // Before the first frame: nothing runs on the main thread yet, so waiting here stalls nothing.
+            content = ContentSetup.PrepareAsync(options).GetAwaiter().GetResult();
+        }
+        catch (Exception ex) when (ex is ContentBuilder.ContentBuildException or InvalidDataException or InvalidOperationException or IOException)
+        {
+            Console.Error.WriteLine("The content could not be prepared: " + ex.Message);
+            return 1;
+        }
+        try
+        {
+            return RunWorld(options, builtin, content);
+        }
+        finally
+        {
+            content.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWorld(ClientOptions options, string builtin, ContentSetup content)
+    {
         using IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
             : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
@@ -21,6 +44,7 @@ public static class ClientApp
         {
             DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),
             BuiltinDirectory = builtin,
+            PackagedDirectory = content.PackagedDirectory,
             ApplicationIdentifier = "com.kiln.sample",
         });
         EngineLog.OpenFile(Path.Combine(Application.PersistentDataPath, "engine.log"));
@@ -30,6 +54,7 @@ public static class ClientApp
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;
+            var pace = System.Diagnostics.Stopwatch.StartNew();
             while (!world.IsQuitting)
             {
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
@@ -37,6 +62,14 @@ public static class ClientApp
                 world.RunFrame();
                 frame++;
                 if (last) break;
+                // The window paces its own frames; without one, keep to the target rate so that time
+                // and the frame count mean the same as in the window.
+                if (options.Headless && Application.TargetFrameRate > 0)
+                {
+                    var due = TimeSpan.FromSeconds(frame / (double)Application.TargetFrameRate);
+                    var wait = due - pace.Elapsed;
+                    if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+                }
             }
             EngineLog.Info($"Kiln client stopped after {frame} frames.");
             return 0;

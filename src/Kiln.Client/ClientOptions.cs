@@ -13,6 +13,14 @@ public sealed class ClientOptions
     public string? DataDir { get; private set; }
     public int Width { get; private set; } = 540;
     public int Height { get; private set; } = 960;
+    /// <summary>Address of the configuration server; none starts the content server inside the client.</summary>
+    public string? ConfigUri { get; private set; }
+    /// <summary>Content folder to build and serve (default: the source tree's game/).</summary>
+    public string? Content { get; private set; }
+    /// <summary>Where the content is built (default: build/content beside the content folder).</summary>
+    public string? BuildDir { get; private set; }
+    /// <summary>Port of the embedded content server; 0 picks a free one.</summary>
+    public int ContentPort { get; private set; }
 
     public const string Usage = """
         Usage: Kiln.Client [options]
@@ -21,6 +29,10 @@ public sealed class ClientOptions
           --screenshot FILE   save the last frame as a PNG file
           --data-dir DIR      writable data directory (default: the per-user data folder)
           --size WxH          window size in pixels (default 540x960)
+          --config URI        configuration server address (default: serve the content from inside the client)
+          --content DIR       content folder to build and serve (default: the source tree's game/)
+          --build-dir DIR     where the content is built (default: build/content beside the content folder)
+          --content-port N    port of the embedded content server (default: a free one)
           --help              show this text
         """;
 
@@ -48,6 +60,25 @@ public sealed class ClientOptions
                 case "--screenshot":
                     o.Screenshot = Next();
                     break;
+                case "--config":
+                    o.ConfigUri = Next();
+                    if (!Uri.TryCreate(o.ConfigUri, UriKind.Absolute, out var u) || (u.Scheme != "http" && u.Scheme != "https"))
+                        throw new ArgumentException($"--config needs an http:// or https:// address, not '{o.ConfigUri}'.");
+                    break;
+                case "--content":
+                    o.Content = Next();
+                    break;
+                case "--build-dir":
+                    o.BuildDir = Next();
+                    break;
+                case "--content-port":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+                        throw new ArgumentException($"--content-port needs a port number from 0 to 65535, not '{v}'.");
+                    o.ContentPort = port;
+                    break;
+                }
                 case "--data-dir":
                     o.DataDir = Next();
                     break;
