@@ -22,6 +22,7 @@ public sealed partial class Node
             if (Parent is null) return;
             Parent._children.Remove(this);
             Parent._children.Insert(Math.Clamp(value, 0, Parent._children.Count), this);
+            Transform.OnSiblingIndexChanged();
         }
     }
 

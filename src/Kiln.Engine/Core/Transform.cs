@@ -115,6 +115,9 @@ public class Transform : Component
     /// <summary>Called after the node moved to another parent.</summary>
     protected internal virtual void OnParentChanged() { }
 
+    /// <summary>Called after the node changed its place among its siblings (drawing order of UI).</summary>
+    protected internal virtual void OnSiblingIndexChanged() { }
+
     /// <summary>Takes over the values of the transform this one replaces on its node.</summary>
     protected internal virtual void CopyFrom(Transform other)
     {

@@ -1,0 +1,7 @@
+namespace Kiln.Engine.Input;
+
+/// <summary>This node stopped being the selected node.</summary>
+public interface IDeselectHandler : IEventSystemHandler
+{
+    void OnDeselect(BaseEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Kiln.Engine.Input;
+
+/// <summary>A drag ended with the pointer over this node.</summary>
+public interface IDropHandler : IEventSystemHandler
+{
+    void OnDrop(PointerEventData eventData);
+}

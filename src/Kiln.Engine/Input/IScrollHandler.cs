@@ -1,0 +1,7 @@
+namespace Kiln.Engine.Input;
+
+/// <summary>The mouse wheel turned with the pointer over this node.</summary>
+public interface IScrollHandler : IEventSystemHandler
+{
+    void OnScroll(PointerEventData eventData);
+}

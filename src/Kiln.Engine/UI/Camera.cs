@@ -1,0 +1,98 @@
+using System.Numerics;
+using Kiln.Engine.Core;
+
+namespace Kiln.Engine.UI;
+
+/// <summary>
+/// An orthographic camera: it looks down the negative z axis of its node and shows
+/// 2 × <see cref="OrthographicSize"/> world units from the bottom to the top of the window, centred on its
+/// node's position. It converts between world points and window pixels (origin top-left, y down); canvases in
+/// camera or world mode are drawn through it. Perspective projection is not offered.
+/// </summary>
+public sealed class Camera : Component
+{
+    private float _orthographicSize = 5f;
+
+    /// <summary>Half the height of the view in world units.</summary>
+    public float OrthographicSize
+    {
+        get => _orthographicSize;
+        set
+        {
+            if (!(value > 0) || float.IsInfinity(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The orthographic size must be a positive number.");
+            _orthographicSize = value;
+        }
+    }
+
+    /// <summary>Always true: this engine's cameras are orthographic.</summary>
+    public bool Orthographic => true;
+
+    /// <summary>Drawing order among cameras (lower first); also the tie-break of <see cref="Main"/>.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The camera of the node tagged "MainCamera" that is live; when no such camera exists, the live camera
+    /// with the lowest <see cref="Depth"/>; null when there is no live camera.</summary>
+    public static Camera? Main
+    {
+        get
+        {
+            if (!World.HasCurrent) return null;
+            Camera? tagged = null, any = null;
+            foreach (var c in UISystem.Current.Cameras)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c.Node.Tag == "MainCamera" && (tagged is null || c.Depth < tagged.Depth)) tagged = c;
+                if (any is null || c.Depth < any.Depth) any = c;
+            }
+            return tagged ?? any;
+        }
+    }
+
+    /// <summary>Width of the view in pixels (the window's).</summary>
+    public int PixelWidth => Services.Screen.Width;
+
+    /// <summary>Height of the view in pixels (the window's).</summary>
+    public int PixelHeight => Services.Screen.Height;
+
+    /// <summary>Width over height of the view.</summary>
+    public float Aspect => (float)PixelWidth / Math.Max(1, PixelHeight);
+
+    /// <summary>Matrix from world space to window pixels for a window of the given size.</summary>
+    public Matrix4x4 WorldToScreenMatrix(int screenW, int screenH)
+    {
+        float k = screenH / (2f * _orthographicSize);
+        var view = Transform.WorldToLocalMatrix;
+        return view * Matrix4x4.CreateScale(k, -k, 1f) * Matrix4x4.CreateTranslation(screenW * 0.5f, screenH * 0.5f, 0);
+    }
+
+    /// <summary>The window pixel (x, y) where a world point appears; z is the distance in front of the camera.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var p = Vector3.Transform(world, WorldToScreenMatrix(PixelWidth, PixelHeight));
+        var local = Vector3.Transform(world, Transform.WorldToLocalMatrix);
+        return new Vector3(p.X, p.Y, -local.Z);
+    }
+
+    /// <summary>The world point under a window pixel (x, y), <paramref name="screen"/>.Z units in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        int w = PixelWidth, h = PixelHeight;
+        float unitsPerPixel = 2f * _orthographicSize / h;
+        var local = new Vector3((screen.X - w * 0.5f) * unitsPerPixel, (h * 0.5f - screen.Y) * unitsPerPixel, -screen.Z);
+        return Vector3.Transform(local, Transform.LocalToWorldMatrix);
+    }
+
+    /// <summary>The ray from a window pixel into the scene: its origin on the camera's plane, its direction the
+    /// camera's viewing direction.</summary>
+    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    {
+        var origin = ScreenToWorldPoint(new Vector3(screen, 0));
+        var dir = Vector3.TransformNormal(-Vector3.UnitZ, Transform.LocalToWorldMatrix);
+        return (origin, dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : -Vector3.UnitZ);
+    }
+
+    protected override void OnEnable() => UISystem.Current.AddCamera(this);
+
+    protected override void OnDisable() => UISystem.Current.RemoveCamera(this);
+}

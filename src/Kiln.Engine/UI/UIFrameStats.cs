@@ -1,0 +1,5 @@
+namespace Kiln.Engine.UI;
+
+/// <summary>What the UI pass did in one frame: how many canvases it drew, how many of them it had to rebuild,
+/// how many graphic meshes it built, and the draw calls and quads it sent.</summary>
+public record struct UIFrameStats(int Canvases, int CanvasesRebuilt, int MeshesRebuilt, int DrawCalls, int Quads);
