@@ -221,7 +221,7 @@ public sealed partial class LuaState
         if (binding.Enumerable)
         {
             PushString(L, "__pairs");
-            PushWrapped(L, LuaCollections.Pairs, binding.Name + ".__pairs", LuaResultShape.Many);
+            PushFunction(L, LuaCollections.Pairs, binding.Name + ".__pairs");
             lua_rawset(L, meta);
         }
 
@@ -248,7 +248,7 @@ public sealed partial class LuaState
     {
         if (_stepRef == LUA_NOREF)
         {
-            PushWrapped(_main, LuaCollections.Step, "pairs.step", LuaResultShape.Many);
+            PushFunction(_main, LuaCollections.Step, "pairs.step");
             _stepRef = luaL_ref(_main, LUA_REGISTRYINDEX);
         }
 
@@ -310,7 +310,7 @@ public sealed partial class LuaState
     private void SetWrapped(IntPtr L, int table, string name, LuaLazyCallback callback)
     {
         PushString(L, name);
-        PushWrapped(L, new LuaCallback(this, null, callback.Get, callback.Name), callback.Shape);
+        PushCallback(L, new LuaCallback(this, null, callback.Get, callback.Name));
         lua_rawset(L, table);
     }
 

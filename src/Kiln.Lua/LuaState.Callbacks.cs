@@ -8,19 +8,6 @@ namespace Kiln.Lua;
 /// <summary>A .NET function that Lua calls: reads its arguments from the stack of <c>L</c>, pushes results, returns their count.</summary>
 internal delegate int LuaNativeCallback(LuaState state, IntPtr L);
 
-/// <summary>How many results a callback returns, which picks the Lua wrapper that checks for errors.</summary>
-internal enum LuaResultShape
-{
-    /// <summary>Never returns a value.</summary>
-    None,
-
-    /// <summary>Always exactly one value.</summary>
-    One,
-
-    /// <summary>Any number of values.</summary>
-    Many,
-}
-
 /// <summary>The object behind one native closure: the state it belongs to and the function to run.</summary>
 internal sealed class LuaCallback(LuaState state, LuaNativeCallback? fn, Func<LuaNativeCallback>? resolve, string name)
 {
@@ -32,21 +19,17 @@ internal sealed class LuaCallback(LuaState state, LuaNativeCallback? fn, Func<Lu
 
 public sealed partial class LuaState
 {
-    // Errors never unwind through .NET frames: a callback that fails returns (message, ErrorMarker)
-    // and the small Lua wrapper around it raises the error from Lua. Unwinding native frames over
-    // managed ones is undefined on most platforms, so lua_error is never called from .NET.
-    private static readonly unsafe void* s_errorMarker = NativeMemory.Alloc(1);
-
+    // Errors never unwind through .NET frames: unwinding native frames over managed ones (lua_error's
+    // longjmp) is undefined on most platforms. A failing callback instead arms a one-shot return hook
+    // and returns normally; the hook, written in Lua, raises the error as the callback returns, so the
+    // success path costs nothing.
     private readonly List<GCHandle> _callbackHandles = [];
     private int _helpersRef = LUA_NOREF;
-    private int _wrap0Ref = LUA_NOREF;
-    private int _wrap1Ref = LUA_NOREF;
-    private int _wrapNRef = LUA_NOREF;
+    private int _armRef = LUA_NOREF;
+    private int _armStateRef = LUA_NOREF;
     private int _tracebackRef = LUA_NOREF;
     private string? _lastErrorMessage;
     private Exception? _lastErrorException;
-
-    internal static unsafe void* ErrorMarker => s_errorMarker;
 
     /// <summary>Number of native closures whose .NET side this state keeps alive.</summary>
     internal int CallbackCount => _callbackHandles.Count;
@@ -86,25 +69,9 @@ public sealed partial class LuaState
     internal void PushCallback(IntPtr L, LuaNativeCallback fn, string name) =>
         PushCallback(L, new LuaCallback(this, fn, null, name));
 
-    /// <summary>
-    /// Pushes a Lua function that calls <paramref name="callback"/> and raises its error, if any, from
-    /// Lua. This is the form scripts see for every bound function.
-    /// </summary>
-    internal void PushWrapped(IntPtr L, LuaCallback callback, LuaResultShape shape)
-    {
-        var wrapRef = shape switch
-        {
-            LuaResultShape.None => _wrap0Ref,
-            LuaResultShape.One => _wrap1Ref,
-            _ => _wrapNRef,
-        };
-        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
-        PushCallback(L, callback);
-        CallHelper(L, 1);
-    }
-
-    internal void PushWrapped(IntPtr L, LuaNativeCallback fn, string name, LuaResultShape shape) =>
-        PushWrapped(L, new LuaCallback(this, fn, null, name), shape);
+    /// <summary>Pushes the Lua function that scripts see for a .NET callback.</summary>
+    internal void PushFunction(IntPtr L, LuaNativeCallback fn, string name) =>
+        PushCallback(L, new LuaCallback(this, fn, null, name));
 
     /// <summary>Pushes the helper function <paramref name="name"/> of the runtime's Lua side.</summary>
     internal void PushHelper(IntPtr L, string name)
@@ -131,16 +98,39 @@ public sealed partial class LuaState
 
     internal void PushTraceback(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, _tracebackRef);
 
-    /// <summary>Formats a .NET failure as a Lua error message and returns the (message, marker) pair.</summary>
+    /// <summary>
+    /// Turns a .NET failure into a Lua error raised when the callback returns: formats the message,
+    /// arms the return hook, and returns the message as the only result. Inside a debug hook (where
+    /// Lua runs no hooks) the error cannot be raised; it is logged and the message is returned.
+    /// </summary>
     private unsafe int ReturnError(IntPtr L, Exception ex)
     {
         var message = FormatError(L, ex);
         _lastErrorMessage = message;
         _lastErrorException = ex;
-        lua_checkstack(L, 2);
+        lua_checkstack(L, 4);
         PushString(L, message);
-        lua_pushlightuserdata(L, s_errorMarker);
-        return 2;
+        var result = lua_gettop(L);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, _armRef);
+        lua_pushvalue(L, result);
+        lua_pushlightuserdata(L, lua_touserdata(L, UpValueIndex(1)));
+        var armed = lua_pcall(L, 2, 1, 0) == LUA_OK && lua_toboolean(L, -1) != 0;
+        lua_settop(L, result);
+        if (armed)
+        {
+            // Nothing may run Lua code between this flag and the return: rawseti of an existing slot
+            // allocates nothing, so no collection (and no finalizer) can get in.
+            lua_rawgeti(L, LUA_REGISTRYINDEX, _armStateRef);
+            lua_pushboolean(L, 1);
+            lua_rawseti(L, -2, 1);
+            lua_pop(L, 1);
+        }
+        else
+        {
+            WriteLog(LuaLogLevel.Error, "Lua error inside a debug hook could not be raised: " + message);
+        }
+
+        return 1;
     }
 
     private static string FormatError(IntPtr L, Exception ex)
@@ -152,10 +142,10 @@ public sealed partial class LuaState
 
         if (ex is LuaException lua)
         {
-            return lua.LuaTraceback.Length > 0 ? lua.Message : Where(L, 2) + lua.Message;
+            return lua.LuaTraceback.Length > 0 ? lua.Message : CallerWhere(L) + lua.Message;
         }
 
-        return Where(L, 2) + ex.GetType().FullName + ": " + ex.Message;
+        return CallerWhere(L) + ex.GetType().FullName + ": " + ex.Message;
     }
 
     /// <summary>
@@ -278,7 +268,10 @@ public sealed partial class LuaState
         _callbackHandles.Clear();
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal static unsafe bool IsErrorMarker(IntPtr L, int idx) =>
-        lua_type(L, idx) == LUA_TLIGHTUSERDATA && lua_touserdata(L, idx) == s_errorMarker;
+    /// <summary>"file:line: " of the script that called the failing callback, looking past the binding's own Lua helpers.</summary>
+    private static string CallerWhere(IntPtr L)
+    {
+        var where = Where(L, 1);
+        return where.StartsWith("[kiln]:", StringComparison.Ordinal) ? Where(L, 2) : where;
+    }
 }

@@ -204,7 +204,7 @@ public sealed partial class LuaState
         _gcRef = luaL_ref(L, LUA_REGISTRYINDEX);
         PushCallback(L, EqCallback, "__eq");
         _eqRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        PushWrapped(L, ToStringCallback, "__tostring", LuaResultShape.One);
+        PushFunction(L, ToStringCallback, "__tostring");
         _toStringRef = luaL_ref(L, LUA_REGISTRYINDEX);
     }
 }

@@ -12,64 +12,61 @@ public sealed partial class LuaState
     /// access to the per-type tables; the reader hooks route require/dofile/loadfile to the reader.
     /// </summary>
     private const string BootstrapSource = """
-        local E = ...
         local error, type, getmetatable, tostring, pcall, load, next = error, type, getmetatable, tostring, pcall, load, next
         local traceback, gsub, format, sub = debug.traceback, string.gsub, string.format, string.sub
-        local function chk(a, b, ...)
-          if b == E then error(a, 0) end
-          return a, b, ...
-        end
+        local gethook, sethook, getinfo, getupvalue, running = debug.gethook, debug.sethook, debug.getinfo, debug.getupvalue, coroutine.running
         local H = {}
-        function H.wrap0(f)
-          return function(...)
-            local a, b = f(...)
-            if b == E then error(a, 0) end
+        local A = { false }
+        -- Raises msg when the native closure tagged 'tag' returns. Returns false inside a debug hook,
+        -- where Lua calls no hooks and the error could not be raised.
+        function H.arm(msg, tag)
+          for level = 2, 1000000 do
+            local info = getinfo(level, "n")
+            if info == nil then break end
+            if info.namewhat == "hook" then return false end
           end
-        end
-        function H.wrap1(f)
-          return function(...)
-            local a, b = f(...)
-            if b == E then error(a, 0) end
-            return a
-          end
-        end
-        function H.wrapn(f)
-          return function(...) return chk(f(...)) end
+          local co = running()
+          local f, mask, count = gethook(co)
+          A[1] = false
+          sethook(co, function()
+            if not A[1] then return end
+            local fn = getinfo(2, "f").func
+            local _, t = getupvalue(fn, 1)
+            if t ~= tag then return end
+            A[1] = false
+            if type(f) == "function" then sethook(co, f, mask, count) else sethook(co) end
+            error(msg, 0)
+          end, "r")
+          return true
         end
         function H.index(methods, getters, fallback)
           return function(o, k)
             local m = methods[k]
             if m ~= nil then return m end
             local g = getters[k]
-            local a, b
-            if g ~= nil then a, b = g(o) else a, b = fallback(o, k) end
-            if b == E then error(a, 0) end
-            return a
+            if g ~= nil then return g(o) end
+            return fallback(o, k)
           end
         end
         function H.newindex(setters, fallback)
           return function(o, k, v)
             local s = setters[k]
-            local a, b
-            if s ~= nil then a, b = s(o, v) else a, b = fallback(o, k, v) end
-            if b == E then error(a, 0) end
+            if s ~= nil then return s(o, v) end
+            return fallback(o, k, v)
           end
         end
         function H.sindex(getters, fallback)
           return function(_, k)
             local g = getters[k]
-            local a, b
-            if g ~= nil then a, b = g() else a, b = fallback(k) end
-            if b == E then error(a, 0) end
-            return a
+            if g ~= nil then return g() end
+            return fallback(k)
           end
         end
         function H.snewindex(setters, fallback)
           return function(_, k, v)
             local s = setters[k]
-            local a, b
-            if s ~= nil then a, b = s(v) else a, b = fallback(k, v) end
-            if b == E then error(a, 0) end
+            if s ~= nil then return s(v) end
+            return fallback(k, v)
           end
         end
         function H.call(new)
@@ -127,12 +124,12 @@ public sealed partial class LuaState
             return f()
           end
         end
-        return H
+        return H, A
         """;
 
     private int _cacheRef = LUA_NOREF;
 
-    private unsafe void InstallRuntime()
+    private void InstallRuntime()
     {
         var L = _main;
         if (LoadChunk(L, Encoding.UTF8.GetBytes(BootstrapSource), "=[kiln]") != LUA_OK)
@@ -140,12 +137,14 @@ public sealed partial class LuaState
             throw new InvalidOperationException("Lua binding runtime failed to compile: " + ToStringValue(L, -1));
         }
 
-        lua_pushlightuserdata(L, s_errorMarker);
-        CallHelper(L, 1);
+        if (lua_pcall(L, 0, 2, 0) != LUA_OK)
+        {
+            throw new InvalidOperationException("Lua binding runtime failed to start: " + ToStringValue(L, -1));
+        }
+
+        _armStateRef = luaL_ref(L, LUA_REGISTRYINDEX);
         _helpersRef = luaL_ref(L, LUA_REGISTRYINDEX);
-        _wrap0Ref = RefHelper(L, "wrap0");
-        _wrap1Ref = RefHelper(L, "wrap1");
-        _wrapNRef = RefHelper(L, "wrapn");
+        _armRef = RefHelper(L, "arm");
         _tracebackRef = RefHelper(L, "traceback");
 
         // Userdata by handle id, weak-valued so that the cache never keeps an object alive.
@@ -160,13 +159,13 @@ public sealed partial class LuaState
         InstallObjectSupport(L);
 
         PushHelper(L, "install");
-        PushWrapped(L, ReadScript, "read", LuaResultShape.One);
+        PushFunction(L, ReadScript, "read");
         CallHelper(L, 1);
         lua_pop(L, 1);
 
         lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
         PushString(L, "isnull");
-        PushWrapped(L, IsNullCallback, "isnull", LuaResultShape.One);
+        PushFunction(L, IsNullCallback, "isnull");
         lua_rawset(L, -3);
         lua_pop(L, 1);
     }

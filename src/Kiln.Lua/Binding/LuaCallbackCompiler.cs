@@ -34,17 +34,6 @@ internal static class LuaCallbackCompiler
         return count + method.GetParameters().Count(p => p.ParameterType.IsByRef);
     }
 
-    public static LuaResultShape ShapeOf(IEnumerable<MethodBase> overloads)
-    {
-        var counts = overloads.Select(ResultCount).Distinct().ToList();
-        return counts.Count != 1 ? LuaResultShape.Many : counts[0] switch
-        {
-            0 => LuaResultShape.None,
-            1 => LuaResultShape.One,
-            _ => LuaResultShape.Many,
-        };
-    }
-
     /// <summary>The dispatcher of one method group (or of a type's constructors).</summary>
     public static LuaNativeCallback Methods(Type selfType, string fname, IReadOnlyList<MethodBase> overloads, bool isStatic)
     {

@@ -3,13 +3,11 @@ using System.Reflection;
 namespace Kiln.Lua.Binding;
 
 /// <summary>A compiled callback built on first use and then shared by every state.</summary>
-internal sealed class LuaLazyCallback(string name, LuaResultShape shape, Func<LuaNativeCallback> build)
+internal sealed class LuaLazyCallback(string name, Func<LuaNativeCallback> build)
 {
     private LuaNativeCallback? _compiled;
 
     public string Name { get; } = name;
-
-    public LuaResultShape Shape { get; } = shape;
 
     public LuaNativeCallback Get() => _compiled ??= build();
 }

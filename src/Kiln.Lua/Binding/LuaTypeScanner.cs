@@ -75,7 +75,7 @@ internal static class LuaTypeScanner
             else if (type.IsValueType)
             {
                 binding.Constructor = new LuaMethodBinding("New", true, [],
-                    new LuaLazyCallback(name + ".New", LuaResultShape.One, () => LuaCallbackCompiler.DefaultStructConstructor(type)));
+                    new LuaLazyCallback(name + ".New", () => LuaCallbackCompiler.DefaultStructConstructor(type)));
             }
         }
 
@@ -89,9 +89,9 @@ internal static class LuaTypeScanner
         if (type.IsArray && type.GetArrayRank() == 1 && IsSupported(type.GetElementType()!))
         {
             binding.IndexKeyType = typeof(int);
-            binding.IndexGetter = new LuaLazyCallback(fname, LuaResultShape.One, () => LuaCallbackCompiler.IndexGetter(type, fname));
-            binding.IndexSetter = new LuaLazyCallback(fname, LuaResultShape.None, () => LuaCallbackCompiler.IndexSetter(type, fname));
-            binding.Length = new LuaLazyCallback(binding.Name + ".Length", LuaResultShape.One, () => LuaCallbackCompiler.Length(type, fname));
+            binding.IndexGetter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.IndexGetter(type, fname));
+            binding.IndexSetter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.IndexSetter(type, fname));
+            binding.Length = new LuaLazyCallback(binding.Name + ".Length", () => LuaCallbackCompiler.Length(type, fname));
             binding.Enumerable = true;
             return;
         }
@@ -101,23 +101,23 @@ internal static class LuaTypeScanner
         if (dictionary is { } kv && IsSupported(kv.Key) && IsSupported(kv.Value))
         {
             binding.IndexKeyType = kv.Key;
-            binding.IndexGetter = new LuaLazyCallback(fname, LuaResultShape.One, () => LuaCallbackCompiler.IndexGetter(type, fname));
+            binding.IndexGetter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.IndexGetter(type, fname));
         }
         else if (indexer is not null)
         {
             binding.IndexKeyType = indexer.GetIndexParameters()[0].ParameterType;
-            binding.IndexGetter = new LuaLazyCallback(fname, LuaResultShape.One, () => LuaCallbackCompiler.IndexGetter(type, fname));
+            binding.IndexGetter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.IndexGetter(type, fname));
         }
 
         if (indexer is { SetMethod.IsPublic: true })
         {
             binding.IndexKeyType ??= indexer.GetIndexParameters()[0].ParameterType;
-            binding.IndexSetter = new LuaLazyCallback(fname, LuaResultShape.None, () => LuaCallbackCompiler.IndexSetter(type, fname));
+            binding.IndexSetter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.IndexSetter(type, fname));
         }
 
         if (LuaCallbackCompiler.CountProperty(type) is not null && typeof(IEnumerable).IsAssignableFrom(type))
         {
-            binding.Length = new LuaLazyCallback(binding.Name + ".Count", LuaResultShape.One, () => LuaCallbackCompiler.Length(type, fname));
+            binding.Length = new LuaLazyCallback(binding.Name + ".Count", () => LuaCallbackCompiler.Length(type, fname));
         }
 
         binding.Enumerable = typeof(IEnumerable).IsAssignableFrom(type) && type != typeof(string);
@@ -145,9 +145,8 @@ internal static class LuaTypeScanner
     private static LuaMethodBinding MethodGroup(Type type, string typeName, string name, bool isStatic, List<MethodBase> overloads)
     {
         var fname = typeName + "." + name;
-        var shape = LuaCallbackCompiler.ShapeOf(overloads);
         var isCtor = overloads.Count > 0 && overloads[0] is ConstructorInfo;
-        var callback = new LuaLazyCallback(fname, shape,
+        var callback = new LuaLazyCallback(fname,
             () => LuaCallbackCompiler.Methods(type, fname, overloads, isStatic || isCtor));
         return new LuaMethodBinding(name, isStatic, overloads, callback);
     }
@@ -164,12 +163,12 @@ internal static class LuaTypeScanner
             var type = binding.Type;
             if (property.GetMethod is { IsPublic: true } && !Contains(options.WriteOnlyMembers, property.Name))
             {
-                entry.Getter = new LuaLazyCallback(fname, LuaResultShape.One, () => LuaCallbackCompiler.Getter(type, property, fname, isStatic));
+                entry.Getter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.Getter(type, property, fname, isStatic));
             }
 
             if (property.SetMethod is { IsPublic: true } && !Contains(options.ReadOnlyMembers, property.Name))
             {
-                entry.Setter = new LuaLazyCallback(fname, LuaResultShape.None, () => LuaCallbackCompiler.Setter(type, property, fname, isStatic));
+                entry.Setter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.Setter(type, property, fname, isStatic));
             }
 
             Add(binding, entry);
@@ -201,12 +200,12 @@ internal static class LuaTypeScanner
             {
                 if (!Contains(options.WriteOnlyMembers, field.Name))
                 {
-                    entry.Getter = new LuaLazyCallback(fname, LuaResultShape.One, () => LuaCallbackCompiler.Getter(type, field, fname, isStatic));
+                    entry.Getter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.Getter(type, field, fname, isStatic));
                 }
 
                 if (!field.IsInitOnly && !Contains(options.ReadOnlyMembers, field.Name))
                 {
-                    entry.Setter = new LuaLazyCallback(fname, LuaResultShape.None, () => LuaCallbackCompiler.Setter(type, field, fname, isStatic));
+                    entry.Setter = new LuaLazyCallback(fname, () => LuaCallbackCompiler.Setter(type, field, fname, isStatic));
                 }
             }
 

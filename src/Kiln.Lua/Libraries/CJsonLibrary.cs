@@ -33,21 +33,20 @@ internal static unsafe class CJsonLibrary
         var config = new CJsonConfig();
         var name = safe ? "cjson.safe" : "cjson";
         lua_createtable(L, 0, 14);
-        var fname = safe ? "decode" : "decode";
-        Set(state, L, "encode", (s, l) => Convert(s, l, "encode", safe, () => CJsonEncoder.Encode(s, l, config)), LuaResultShape.Many);
-        Set(state, L, "decode", (s, l) => Convert(s, l, fname, safe, () => CJsonDecoder.Decode(s, l, config)), LuaResultShape.Many);
+        Set(state, L, "encode", (s, l) => Convert(s, l, "encode", safe, () => CJsonEncoder.Encode(s, l, config)));
+        Set(state, L, "decode", (s, l) => Convert(s, l, "decode", safe, () => CJsonDecoder.Decode(s, l, config)));
         Set(state, L, "new", (s, l) =>
         {
             Push(s, l, safe);
             return 1;
-        }, LuaResultShape.One);
-        Set(state, L, "encode_sparse_array", (s, l) => SparseArray(l, config), LuaResultShape.Many);
-        Set(state, L, "encode_max_depth", (s, l) => IntegerOption(l, "encode_max_depth", ref config.EncodeMaxDepth, 1, int.MaxValue), LuaResultShape.One);
-        Set(state, L, "decode_max_depth", (s, l) => IntegerOption(l, "decode_max_depth", ref config.DecodeMaxDepth, 1, int.MaxValue), LuaResultShape.One);
-        Set(state, L, "encode_number_precision", (s, l) => IntegerOption(l, "encode_number_precision", ref config.EncodeNumberPrecision, 1, 14), LuaResultShape.One);
-        Set(state, L, "encode_keep_buffer", (s, l) => BooleanOption(l, "encode_keep_buffer", ref config.EncodeKeepBuffer), LuaResultShape.One);
-        Set(state, L, "decode_invalid_numbers", (s, l) => BooleanOption(l, "decode_invalid_numbers", ref config.DecodeInvalidNumbers), LuaResultShape.One);
-        Set(state, L, "encode_invalid_numbers", (s, l) => InvalidNumbers(l, config), LuaResultShape.One);
+        });
+        Set(state, L, "encode_sparse_array", (s, l) => SparseArray(l, config));
+        Set(state, L, "encode_max_depth", (s, l) => IntegerOption(l, "encode_max_depth", ref config.EncodeMaxDepth, 1, int.MaxValue));
+        Set(state, L, "decode_max_depth", (s, l) => IntegerOption(l, "decode_max_depth", ref config.DecodeMaxDepth, 1, int.MaxValue));
+        Set(state, L, "encode_number_precision", (s, l) => IntegerOption(l, "encode_number_precision", ref config.EncodeNumberPrecision, 1, 14));
+        Set(state, L, "encode_keep_buffer", (s, l) => BooleanOption(l, "encode_keep_buffer", ref config.EncodeKeepBuffer));
+        Set(state, L, "decode_invalid_numbers", (s, l) => BooleanOption(l, "decode_invalid_numbers", ref config.DecodeInvalidNumbers));
+        Set(state, L, "encode_invalid_numbers", (s, l) => InvalidNumbers(l, config));
 
         LuaState.PushString(L, "null");
         lua_pushlightuserdata(L, null);
@@ -60,10 +59,10 @@ internal static unsafe class CJsonLibrary
         lua_rawset(L, -3);
     }
 
-    private static void Set(LuaState state, IntPtr L, string name, LuaNativeCallback fn, LuaResultShape shape)
+    private static void Set(LuaState state, IntPtr L, string name, LuaNativeCallback fn)
     {
         LuaState.PushString(L, name);
-        state.PushWrapped(L, fn, "cjson." + name, shape);
+        state.PushFunction(L, fn, "cjson." + name);
         lua_rawset(L, -3);
     }
 

@@ -23,15 +23,15 @@ internal static unsafe class StructLibrary
     public static void Push(LuaState state, IntPtr L)
     {
         lua_createtable(L, 0, 3);
-        Set(state, L, "pack", Pack, LuaResultShape.One);
-        Set(state, L, "unpack", Unpack, LuaResultShape.Many);
-        Set(state, L, "size", Size, LuaResultShape.One);
+        Set(state, L, "pack", Pack);
+        Set(state, L, "unpack", Unpack);
+        Set(state, L, "size", Size);
     }
 
-    private static void Set(LuaState state, IntPtr L, string name, LuaNativeCallback fn, LuaResultShape shape)
+    private static void Set(LuaState state, IntPtr L, string name, LuaNativeCallback fn)
     {
         LuaState.PushString(L, name);
-        state.PushWrapped(L, fn, "struct." + name, shape);
+        state.PushFunction(L, fn, "struct." + name);
         lua_rawset(L, -3);
     }
 
