@@ -1,12 +1,15 @@
 using System.Security.Cryptography;
 using Kiln.Shell.App;
+using Microsoft.Win32.SafeHandles;
 
 namespace Kiln.Shell.Resources;
 
 /// <summary>
 /// Unpacks the packaged resources into a directory: reads the asset map "manifest.ab" of the packaged
 /// "assets/" folder and writes every entry's decrypted image under its name. This is the work of the
-/// worker thread's "ExtractStream"; it runs on whatever thread calls it.
+/// worker thread's "ExtractStream"; it runs on whatever thread calls it, which reads the packs while a
+/// few helper threads of its own (<see cref="WorkerThreads"/>) decrypt and write the files, so that the
+/// disk and the cipher work at the same time.
 /// <para>A problem with one entry or one pack (a name that would leave the target, a missing pack, an
 /// image past the end of its pack, a wrong pass phrase) is logged with the entry's name and that entry
 /// is left out; the others go on. Each file appears whole or not at all.</para>
@@ -14,6 +17,9 @@ namespace Kiln.Shell.Resources;
 public static class PackUnpacker
 {
     public const int DefaultBufferSize = 1 << 20;
+
+    /// <summary>Threads that decrypt and write files while the caller reads the packs.</summary>
+    public static int WorkerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
     /// Empties <paramref name="targetDirectory"/> (deleting it when it exists) and unpacks into it. Before
@@ -45,71 +51,101 @@ public static class PackUnpacker
 
         string otherPrefix = is32Bit ? "lua64" : "lua32";
         int total = entries.Count, counter = 0;
-        using var decryptor = new ImageDecryptor(passPhrase, bufferSize);
-        foreach (var group in entries.GroupBy(static e => e.Pack, StringComparer.Ordinal))
+        int chunk = Math.Max(16, bufferSize / 16 * 16);
+        var workers = new UnpackWorkers(passPhrase, chunk, WorkerThreads, message => Fail(errors, message));
+        int written = 0;
+        try
         {
-            FileStream? pack = null;
-            string? packProblem = null;
-            if (!CachePaths.TryResolve(assetsDirectory, group.Key, out var packPath))
-                packProblem = $"its pack '{group.Key}' would lie outside '{assetsDirectory}'";
-            else
+            foreach (var group in entries.GroupBy(static e => e.Pack, StringComparer.Ordinal))
             {
-                try
+                SafeFileHandle? pack = null;
+                string? packProblem = null;
+                if (!CachePaths.TryResolve(assetsDirectory, group.Key, out var packPath))
+                    packProblem = $"its pack '{group.Key}' would lie outside '{assetsDirectory}'";
+                else
                 {
-                    pack = new FileStream(packPath, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
-                }
-                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                {
-                    packProblem = $"its pack '{group.Key}' cannot be opened: {ex.Message}";
-                }
-            }
-            try
-            {
-                foreach (var e in group)
-                {
-                    cancel.ThrowIfCancellationRequested();
-                    progress?.Invoke((float)++counter / total);
-                    if (e.Name.StartsWith(otherPrefix, StringComparison.Ordinal)) continue;
-                    if (packProblem is not null)
+                    try
                     {
-                        Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
-                        continue;
+                        pack = File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
                     }
-                    ExtractEntry(pack!, e, targetDirectory, decryptor, errors, cancel);
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        packProblem = $"its pack '{group.Key}' cannot be opened: {ex.Message}";
+                    }
+                }
+                using (pack)
+                {
+                    long packLength = pack is null ? 0 : RandomAccess.GetLength(pack);
+                    foreach (var e in group)
+                    {
+                        cancel.ThrowIfCancellationRequested();
+                        progress?.Invoke((float)++counter / total);
+                        if (e.Name.StartsWith(otherPrefix, StringComparison.Ordinal)) continue;
+                        if (packProblem is not null)
+                        {
+                            Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
+                            continue;
+                        }
+                        ExtractEntry(pack!, packLength, e, targetDirectory, workers, written++ % workers.Count, errors, cancel);
+                    }
                 }
             }
-            finally
-            {
-                pack?.Dispose();
-            }
+        }
+        finally
+        {
+            workers.Complete();
         }
         return errors;
     }
 
-    private static void ExtractEntry(FileStream pack, AssetMapEntry e, string target, ImageDecryptor decryptor, List<string> errors, CancellationToken cancel)
+    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string target, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
     {
         if (!CachePaths.TryResolve(target, e.Name, out var path))
         {
             Fail(errors, $"Packaged entry '{e.Name}' is refused: its name would land outside '{target}'.");
             return;
         }
-        if (e.Offset < 0 || e.Length <= 0 || e.Offset > pack.Length - e.Length)
+        if (e.Offset < 0 || e.Length <= 0 || e.Offset > packLength - e.Length)
         {
-            Fail(errors, $"Packaged entry '{e.Name}' is left out: its image ({e.Length} bytes at {e.Offset}) does not lie inside '{e.Pack}' ({pack.Length} bytes; truncated pack?).");
+            Fail(errors, $"Packaged entry '{e.Name}' is left out: its image ({e.Length} bytes at {e.Offset}) does not lie inside '{e.Pack}' ({packLength} bytes; truncated pack?).");
             return;
         }
-        try
+        if (e.Length % 16 != 0)
         {
-            AtomicFile.Write(path, fs =>
-            {
-                pack.Seek(e.Offset, SeekOrigin.Begin);
-                cancel.ThrowIfCancellationRequested();
-                decryptor.Decrypt(pack, e.Length, fs);
-            });
+            Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be unpacked: its length {e.Length} is not a multiple of 16, so it is no encrypted image.");
+            return;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)
+        long done = 0;
+        while (done < e.Length)
         {
-            Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be unpacked (wrong pass phrase or damaged image?): {ex.Message}");
+            var buffer = workers.Rent();
+            int n = (int)Math.Min(buffer.Length, e.Length - done);
+            try
+            {
+                if (done > 0) cancel.ThrowIfCancellationRequested();
+                ReadExactly(pack, buffer.AsSpan(0, n), e.Offset + done);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OperationCanceledException)
+            {
+                workers.Return(buffer);
+                if (done > 0) workers.Abort(worker, path, e.Name);
+                if (ex is OperationCanceledException) throw;
+                Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be read: {ex.Message}");
+                return;
+            }
+            workers.Send(worker, path, e.Name, e.Pack, buffer, n, first: done == 0, last: done + n == e.Length);
+            done += n;
+        }
+    }
+
+    private static void ReadExactly(SafeFileHandle file, Span<byte> buffer, long offset)
+    {
+        while (buffer.Length > 0)
+        {
+            int n = RandomAccess.Read(file, buffer, offset);
+            if (n == 0) throw new EndOfStreamException($"the pack ends at {offset}, inside the image.");
+            buffer = buffer[n..];
+            offset += n;
         }
     }
 
@@ -128,7 +164,7 @@ public static class PackUnpacker
 
     private static void Fail(List<string> errors, string message)
     {
-        errors.Add(message);
+        lock (errors) errors.Add(message);
         Util.LogError(message);
     }
 }

@@ -1,0 +1,132 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+
+namespace Kiln.Shell.Resources;
+
+/// <summary>
+/// The decrypting and writing half of the pack unpacking: a few threads, each with its own cipher
+/// object, that take encrypted chunks and turn them into files, so that several files are decrypted
+/// and written while the reader goes on. All chunks of one file go to the same thread, in order: the
+/// first opens a temporary file beside the target, the last (whose padding is removed) closes it and
+/// moves it into place; an abort, a wrong padding or a write failure drops it. Chunk buffers come from
+/// a fixed pool, which also bounds how far the reader runs ahead. Failures go to the error callback
+/// with the entry's name.
+/// </summary>
+internal sealed class UnpackWorkers
+{
+    private readonly record struct Job(string Path, string Name, string Pack, byte[]? Buffer, int Count, bool First, bool Last, bool Abort);
+
+    private readonly BlockingCollection<byte[]> _free = new();
+    private readonly BlockingCollection<Job>[] _queues;
+    private readonly Thread[] _threads;
+    private readonly Action<string> _fail;
+    private readonly int _chunkSize;
+    private long _tempCounter;
+
+    public UnpackWorkers(string passPhrase, int chunkSize, int threads, Action<string> fail)
+    {
+        _fail = fail;
+        _chunkSize = chunkSize;
+        threads = Math.Max(1, threads);
+        for (int i = 0; i < threads * 2 + 2; i++) _free.Add(new byte[chunkSize]);
+        _queues = new BlockingCollection<Job>[threads];
+        _threads = new Thread[threads];
+        for (int i = 0; i < threads; i++)
+        {
+            var queue = _queues[i] = new BlockingCollection<Job>(4);
+            var aes = AesTool.CreateAes(passPhrase);
+            _threads[i] = new Thread(() => Run(queue, aes)) { IsBackground = true, Name = "Unpack worker " + i };
+            _threads[i].Start();
+        }
+    }
+
+    public int Count => _queues.Length;
+
+    /// <summary>A free chunk buffer of the chunk size; waits while all are in use.</summary>
+    public byte[] Rent() => _free.Take();
+
+    /// <summary>Gives back a buffer that was rented but not sent.</summary>
+    public void Return(byte[] buffer) => _free.Add(buffer);
+
+    /// <summary>Queues an encrypted chunk of a file for worker <paramref name="worker"/> (which gives the buffer back).</summary>
+    public void Send(int worker, string path, string name, string pack, byte[] buffer, int count, bool first, bool last) =>
+        _queues[worker].Add(new Job(path, name, pack, buffer, count, first, last, Abort: false));
+
+    /// <summary>Drops the file that worker <paramref name="worker"/> is writing.</summary>
+    public void Abort(int worker, string path, string name) => _queues[worker].Add(new Job(path, name, "", null, 0, false, false, Abort: true));
+
+    /// <summary>Waits until everything queued is written.</summary>
+    public void Complete()
+    {
+        foreach (var q in _queues) q.CompleteAdding();
+        foreach (var t in _threads) t.Join();
+    }
+
+    private void Run(BlockingCollection<Job> queue, Aes aes)
+    {
+        var plain = new byte[_chunkSize];
+        FileStream? file = null;
+        string? temp = null;
+        bool failed = false;
+        using (aes)
+        {
+            foreach (var job in queue.GetConsumingEnumerable())
+            {
+                try
+                {
+                    if (job.Abort || job.First)
+                    {
+                        Drop(ref file, ref temp);
+                        failed = false;
+                        if (job.Abort) continue;
+                        Directory.CreateDirectory(Path.GetDirectoryName(job.Path)!);
+                        temp = $"{job.Path}.{Environment.ProcessId}-u{Interlocked.Increment(ref _tempCounter)}.tmp";
+                        file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+                    }
+                    if (failed || file is null) continue;
+                    int n = aes.DecryptEcb(job.Buffer.AsSpan(0, job.Count), plain, job.Last ? PaddingMode.PKCS7 : PaddingMode.None);
+                    file.Write(plain, 0, n);
+                    if (job.Last)
+                    {
+                        file.Dispose();
+                        file = null;
+                        File.Move(temp!, job.Path, overwrite: true);
+                        temp = null;
+                    }
+                }
+                catch (Exception ex)
+                {
+                    // Whatever goes wrong stays with this file: the thread must live on, or the reader would wait for buffers forever.
+                    failed = true;
+                    Drop(ref file, ref temp);
+                    _fail(ex is CryptographicException
+                        ? $"Packaged entry '{job.Name}' of '{job.Pack}' cannot be unpacked (wrong pass phrase or damaged image?): {ex.Message}"
+                        : $"Packaged entry '{job.Name}' cannot be written: {ex.Message}");
+                }
+                finally
+                {
+                    if (job.Buffer is not null) _free.Add(job.Buffer);
+                }
+            }
+            Drop(ref file, ref temp);
+        }
+    }
+
+    private static void Drop(ref FileStream? file, ref string? temp)
+    {
+        file?.Dispose();
+        file = null;
+        if (temp is null) return;
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+        temp = null;
+    }
+}
