@@ -10,36 +10,38 @@ namespace Kiln.Shell.Tests;
 /// </summary>
 public sealed class ShellWorld : IDisposable
 {
-    public const string StartScene = """
-    { "name": "Start", "nodes": [
-        { "name": "GameManager", "components": [ { "type": "Main" } ] },
-        { "name": "UIRoot", "tag": "UIRoot", "children": [
-            { "name": "UIBackground" }, { "name": "UIModule" }, { "name": "UIWindow" }, { "name": "UIPopup" }, { "name": "UIEffect" } ] } ] }
-    """;
+    /// <summary>The client's own built-in folder in the source tree: the tests run on the shipped start
+    /// scene and loading screen.</summary>
+    public static readonly string ClientBuiltin = FindClientBuiltin();
 
-    public ShellWorld(string? builtinDirectory = null, string? dataDirectory = null)
+    public ShellWorld(string? builtinDirectory = null, string? dataDirectory = null, int width = 540, int height = 960)
     {
         AppFacade.ResetForTests();
         AppConst.ResetToDefaults();
         Config.Set("");
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "test", KEY = ":Vtr5064#pq93051[#[wemxoturgcwe]]" };
         Root = Path.Combine(Path.GetTempPath(), "kiln-shell-" + Guid.NewGuid().ToString("N"));
-        var builtin = builtinDirectory ?? Path.Combine(Root, "builtin");
-        if (builtinDirectory is null)
-        {
-            Directory.CreateDirectory(builtin);
-            File.WriteAllText(Path.Combine(builtin, "PreloadView.json"), """{ "name": "PreloadView", "components": [ { "type": "PreloadView" } ] }""");
-        }
+        var builtin = builtinDirectory ?? ClientBuiltin;
         Directory.CreateDirectory(Path.Combine(Root, "packaged"));
-        Headless = new HeadlessWorld(dataDirectory: dataDirectory ?? Path.Combine(Root, "data"), packagedDirectory: Path.Combine(Root, "packaged"), builtinDirectory: builtin);
+        Headless = new HeadlessWorld(width: width, height: height, dataDirectory: dataDirectory ?? Path.Combine(Root, "data"), packagedDirectory: Path.Combine(Root, "packaged"), builtinDirectory: builtin);
         Kiln.Engine.Scenes.Resources.ClearCache();
-        Headless.World.Scenes.Add(() => TemplateReader.ParseScene(StartScene, "start.json"));
+        Headless.World.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
     }
 
     public string Root { get; }
     public HeadlessWorld Headless { get; }
 
     public void Step(int frames = 1) => Headless.Steps(frames);
+
+    private static string FindClientBuiltin()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "src", "Kiln.Client", "builtin");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("The client's built-in folder (src/Kiln.Client/builtin) was not found above " + AppContext.BaseDirectory);
+    }
 
     public void Dispose()
     {

@@ -15,6 +15,12 @@ public static class Resources
     private static readonly Dictionary<string, object?> Cache = new(StringComparer.Ordinal);
     private static string? _cacheDir;
 
+    static Resources()
+    {
+        // Images, sounds and text files load out of the box; applications may add more kinds.
+        Assets.AssetLoaders.Register();
+    }
+
     /// <summary>Registers how files of an extension (".png") become resources.</summary>
     public static void RegisterLoader(string extension, Func<byte[], string, object?> loader) => Loaders[extension] = loader;
 
@@ -40,12 +46,20 @@ public static class Resources
             if (Cache.TryGetValue(candidate, out var cached))
             {
                 if (cached is not null && wanted.IsInstanceOfType(cached)) return cached;
+                if (cached is Assets.Texture && wanted == typeof(Assets.Sprite) && Cache.TryGetValue(candidate + "#sprite", out var s)) return s;
                 continue;
             }
             if (!File.Exists(candidate)) continue;
             var obj = LoadFile(candidate);
             Cache[candidate] = obj;
             if (obj is not null && wanted.IsInstanceOfType(obj)) return obj;
+            // An image asked for as a sprite is a sprite of the whole image.
+            if (obj is Assets.Texture tex && wanted == typeof(Assets.Sprite))
+            {
+                var sprite = Assets.Sprite.Create(tex, tex.Name);
+                Cache[candidate + "#sprite"] = sprite;
+                return sprite;
+            }
         }
         EngineLog.Error($"Built-in resource '{name}' of type {wanted.Name} was not found in '{dir}'.");
         return null;

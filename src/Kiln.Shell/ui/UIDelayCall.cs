@@ -1,0 +1,41 @@
+using Kiln.Engine.Core;
+using Kiln.Lua;
+
+namespace Kiln.Shell.UI;
+
+/// <summary>Calls a script function once its delay has passed, counted in real frame time (the game's
+/// time scale does not slow it).</summary>
+public class UIDelayCall : Component
+{
+    public LuaFunction? onFinish;
+    public float delayTime;
+    public object? data;
+
+    /// <summary>The node's delayed call, added if missing, and switched on (re-armed with the delay the
+    /// script writes next).</summary>
+    public static UIDelayCall Get(Node node)
+    {
+        var c = node.GetOrAddComponent<UIDelayCall>();
+        c.Enabled = true;
+        return c;
+    }
+
+    public static UIDelayCall Get(Transform transform) => Get(transform.Node);
+
+    public static UIDelayCall Get(Component component) => Get(component.Node);
+
+    protected override void Update()
+    {
+        delayTime -= Time.UnscaledDeltaTime;
+        if (delayTime > 0) return;
+        Enabled = false;
+        if (onFinish is { } f && f != null) f.Call(data);
+    }
+
+    protected override void OnDestroy()
+    {
+        onFinish?.Dispose();
+        onFinish = null;
+        data = null;
+    }
+}
