@@ -145,8 +145,11 @@ public sealed partial class LuaState
         lua_settop(L, top);
     }
 
-    /// <summary>The registry reference of the metatable for objects of run-time type <paramref name="type"/>.</summary>
-    private int GetMetatableRef(Type type)
+    /// <summary>
+    /// The registry reference of the metatable for objects of run-time type <paramref name="type"/>,
+    /// built on first use on the calling thread's stack.
+    /// </summary>
+    private int GetMetatableRef(IntPtr L, Type type)
     {
         if (_metatableByType.TryGetValue(type, out var reference))
         {
@@ -156,7 +159,7 @@ public sealed partial class LuaState
         var binding = Registry.Resolve(type);
         if (!_metatableByBinding.TryGetValue(binding, out reference))
         {
-            reference = BuildInstanceMetatable(binding);
+            reference = BuildInstanceMetatable(L, binding);
             _metatableByBinding[binding] = reference;
         }
 
@@ -164,9 +167,8 @@ public sealed partial class LuaState
         return reference;
     }
 
-    private int BuildInstanceMetatable(LuaTypeBinding binding)
+    private int BuildInstanceMetatable(IntPtr L, LuaTypeBinding binding)
     {
-        var L = _main;
         var top = lua_gettop(L);
         lua_checkstack(L, 12);
         lua_createtable(L, 0, binding.InstanceMethods.Count);
@@ -248,8 +250,8 @@ public sealed partial class LuaState
     {
         if (_stepRef == LUA_NOREF)
         {
-            PushFunction(_main, LuaCollections.Step, "pairs.step");
-            _stepRef = luaL_ref(_main, LUA_REGISTRYINDEX);
+            PushFunction(L, LuaCollections.Step, "pairs.step");
+            _stepRef = luaL_ref(L, LUA_REGISTRYINDEX);
         }
 
         lua_rawgeti(L, LUA_REGISTRYINDEX, _stepRef);

@@ -49,7 +49,7 @@ public sealed partial class LuaState
             lua_pop(L, 2);
         }
 
-        var metatable = GetMetatableRef(type);
+        var metatable = GetMetatableRef(L, type);
         var id = AllocateHandle(value);
         var block = (int*)lua_newuserdatauv(L, ObjectUserdataSize, 0);
         block[0] = ObjectMagic;

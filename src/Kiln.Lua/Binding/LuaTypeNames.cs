@@ -99,6 +99,11 @@ internal static class LuaTypeNames
             return type.Name;
         }
 
+        if (type.IsArray)
+        {
+            return LuaType(type.GetElementType()!) + "[]";
+        }
+
         return Of(type);
     }
 }
