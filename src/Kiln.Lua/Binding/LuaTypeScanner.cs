@@ -13,6 +13,7 @@ internal static class LuaTypeScanner
     private const BindingFlags InstanceFlags = BindingFlags.Public | BindingFlags.Instance;
     private const BindingFlags StaticFlags = BindingFlags.Public | BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    // Object's own instance methods; a static method of the same name (a class's GetType(name)) is the class's own.
     private static readonly HashSet<string> s_hiddenMethods =
         ["GetHashCode", "Equals", "GetType", "Finalize", "MemberwiseClone", "ReferenceEquals", "Deconstruct"];
 
@@ -127,7 +128,7 @@ internal static class LuaTypeScanner
     {
         var groups = methods
             .Where(m => !m.IsSpecialName && !m.IsGenericMethodDefinition && m.DeclaringType != typeof(object) &&
-                        !s_hiddenMethods.Contains(m.Name) && IsSupported(m))
+                        (isStatic || !s_hiddenMethods.Contains(m.Name)) && IsSupported(m))
             .GroupBy(m => m.Name, StringComparer.Ordinal);
         foreach (var group in groups)
         {
