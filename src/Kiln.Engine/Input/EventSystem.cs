@@ -198,6 +198,7 @@ public sealed class EventSystem : Component
             if (data.UseDragThreshold && (data.PressPosition - data.Position).LengthSquared() < t * t) return;
             ExecuteEvents.Execute(data.PointerDrag, data, ExecuteEvents.BeginDragHandler);
             data.Dragging = true;
+            data.EligibleForClick = false;
         }
         // Once a drag runs, the press no longer becomes a click.
         if (data.PointerPress != data.PointerDrag)
@@ -241,8 +242,10 @@ public sealed class EventSystem : Component
 
     private static void SendExitToHovered(PointerEventData data)
     {
-        foreach (var n in data.Hovered.ToArray())
-            if (!EngineObject.IsNull(n)) ExecuteEvents.Execute(n, data, ExecuteEvents.PointerExitHandler);
+        // Innermost first, the reverse of the order they were entered in.
+        var hovered = data.Hovered.ToArray();
+        for (int i = hovered.Length - 1; i >= 0; i--)
+            if (!EngineObject.IsNull(hovered[i])) ExecuteEvents.Execute(hovered[i], data, ExecuteEvents.PointerExitHandler);
         data.Hovered.Clear();
         data.PointerEnter = null;
     }

@@ -100,6 +100,9 @@ public sealed class Font : Asset
     /// <summary>True when the font has a glyph for the character.</summary>
     public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
 
+    /// <summary>How far the pen moves after the character at an em size of <paramref name="fontSize"/> units.</summary>
+    public float GetAdvance(int codepoint, float fontSize) => AdvanceUnits(codepoint) * fontSize / UnitsPerEm;
+
     internal int GlyphIndex(int codepoint)
     {
         if (_glyphIndex.TryGetValue(codepoint, out int g)) return g;
