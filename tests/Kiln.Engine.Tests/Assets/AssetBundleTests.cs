@@ -157,6 +157,17 @@ public sealed class AssetBundleTests : IDisposable
         Assert.Equal(AssetFixtures.EveryKind(), AssetFixtures.EveryKind());
     }
 
+    [Fact]
+    public void The_bytes_are_those_of_the_documented_example()
+    {
+        var w = new AssetBundleWriter();
+        w.AddText("a", "hello");
+        Assert.Equal(
+            "4B494C4E4142" + "0100" + "01000000" + "18000000" + "0500000000000000" + "AE0C7A0B" + "86A61036" + "878020EF"
+            + "0100" + "61" + "02" + "0000000000000000" + "0500000000000000" + "00000000" + "68656C6C6F",
+            Convert.ToHexString(w.ToArray()));
+    }
+
     [Theory]
     [InlineData("bg", "BG")]
     [InlineData("same", "same")]

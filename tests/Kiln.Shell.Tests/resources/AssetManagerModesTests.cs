@@ -98,6 +98,20 @@ public sealed class AssetManagerModesTests : IDisposable, IClassFixture<BuiltSam
         Assert.Contains("luaconfig lua32_logic.ab\nlua32_main.lua.ab\nlua64_logic.ab\nlua64_main.lua.ab", a);
     }
 
+    [Fact]
+    public void The_sample_login_panel_instantiates_with_its_sprites_from_two_other_bundles()
+    {
+        var m = Installed(_sample.PackagedAssetsDir);
+        var template = (NodeTemplate)m.LoadAsset("UI/Panels/Login/LoginPanel.prefab")!;
+        var panel = template.Instantiate();
+        var images = new[] { panel, panel.Transform.Find("Icon")!.Node, panel.Transform.Find("Login")!.Node }
+            .Select(n => n.GetComponent<Kiln.Engine.UI.Image>()!.Sprite!.Name);
+        Assert.Equal(["panel_bg", "icon_circle", "button"], images);
+        Assert.Equal(new Vector4(14, 14, 14, 14), panel.GetComponent<Kiln.Engine.UI.Image>()!.Sprite!.Border);
+        Assert.Equal(["ui_atlas.ab", "ui_images.ab", "ui_panels_login.ab"], m.mAssetCache.Keys.Order(StringComparer.Ordinal));
+        Assert.Empty(_log.Errors);
+    }
+
     [Theory]
     [InlineData("truncated pack", "does not lie inside")]
     [InlineData("missing pack", "pack0.bin")]
