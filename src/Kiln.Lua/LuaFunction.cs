@@ -164,6 +164,7 @@ public sealed partial class LuaFunction : LuaRef
             return IntPtr.Zero;
         }
 
+        state.ThrowIfWrongThread();
         state.DrainReleaseQueue();
         var L = state.MainThread;
         top = lua_gettop(L);

@@ -29,6 +29,7 @@ public sealed partial class LuaState
     private int _armStateRef = LUA_NOREF;
     private int _tracebackRef = LUA_NOREF;
     private string? _lastErrorMessage;
+    private int _callDepth;
     private Exception? _lastErrorException;
 
     /// <summary>Number of native closures whose .NET side this state keeps alive.</summary>
@@ -37,23 +38,37 @@ public sealed partial class LuaState
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe int Trampoline(IntPtr L)
     {
-        LuaCallback? cb = null;
+        LuaCallback cb;
         try
         {
             cb = (LuaCallback)GCHandle.FromIntPtr((IntPtr)lua_touserdata(L, UpValueIndex(1))).Target!;
+        }
+        catch (Exception)
+        {
+            return 0;
+        }
+
+        var state = cb.State;
+        state._callDepth++;
+        try
+        {
             var fn = cb.Fn ??= cb.Resolve!();
-            return fn(cb.State, L);
+            return fn(state, L);
         }
         catch (Exception ex)
         {
             try
             {
-                return cb is null ? 0 : cb.State.ReturnError(L, ex);
+                return state.ReturnError(L, ex);
             }
             catch (Exception)
             {
                 return 0;
             }
+        }
+        finally
+        {
+            state._callDepth--;
         }
     }
 
@@ -100,8 +115,9 @@ public sealed partial class LuaState
 
     /// <summary>
     /// Turns a .NET failure into a Lua error raised when the callback returns: formats the message,
-    /// arms the return hook, and returns the message as the only result. Inside a debug hook (where
-    /// Lua runs no hooks) the error cannot be raised; it is logged and the message is returned.
+    /// arms the return hook, and returns the message as the only result. Inside a debug hook or a
+    /// __gc finalizer (where Lua runs no hooks) the error cannot be raised; it is logged and the
+    /// message is returned.
     /// </summary>
     private unsafe int ReturnError(IntPtr L, Exception ex)
     {
@@ -127,7 +143,7 @@ public sealed partial class LuaState
         }
         else
         {
-            WriteLog(LuaLogLevel.Error, "Lua error inside a debug hook could not be raised: " + message);
+            WriteLog(LuaLogLevel.Error, "Lua error inside a debug hook or finalizer could not be raised: " + message);
         }
 
         return 1;

@@ -17,13 +17,13 @@ public sealed partial class LuaState
         local gethook, sethook, getinfo, getupvalue, running = debug.gethook, debug.sethook, debug.getinfo, debug.getupvalue, coroutine.running
         local H = {}
         local A = { false }
-        -- Raises msg when the native closure tagged 'tag' returns. Returns false inside a debug hook,
-        -- where Lua calls no hooks and the error could not be raised.
+        -- Raises msg when the native closure tagged 'tag' returns. Returns false inside a debug hook
+        -- or a __gc finalizer, where Lua calls no hooks and the error could not be raised.
         function H.arm(msg, tag)
           for level = 2, 1000000 do
             local info = getinfo(level, "n")
             if info == nil then break end
-            if info.namewhat == "hook" then return false end
+            if info.namewhat == "hook" or (info.namewhat == "metamethod" and info.name == "__gc") then return false end
           end
           local co = running()
           local f, mask, count = gethook(co)

@@ -16,15 +16,17 @@ namespace Kiln.Lua;
 /// then "struct", then "cjson" and "cjson.safe" into <c>package.loaded</c>; "sproto.core", "pb",
 /// "lpeg", "socket.core" and "mime.core" are not available yet and each logs one line); the stack is
 /// emptied; the registered classes are bound. No script runs until <see cref="DoFile"/>.</para>
-/// <para>Main thread only: nothing here may be touched from another thread, except that references
-/// collected by the .NET garbage collector queue their release and the next call on the main thread
-/// performs it.</para>
+/// <para>Main thread only (the thread that created the state; other threads get
+/// <see cref="InvalidOperationException"/>), except that releasing a reference from another thread,
+/// or its collection by the .NET garbage collector, queues the release for the next call on the
+/// main thread.</para>
 /// </remarks>
 public sealed partial class LuaState : IDisposable
 {
     private readonly ConcurrentQueue<int> _releaseQueue = new();
     private KeraLua.Lua? _lua;
     private IntPtr _main;
+    private readonly int _ownerThread;
 
     /// <summary>Creates the state and runs the set-up described on the class.</summary>
     /// <param name="reader">The script reader; null installs a plain <see cref="LuaScriptReader"/>.</param>
@@ -37,15 +39,23 @@ public sealed partial class LuaState : IDisposable
         Reader = reader ?? new LuaScriptReader();
         Registry = registry ?? new LuaTypeRegistry();
 
+        _ownerThread = Environment.CurrentManagedThreadId;
         _lua = new KeraLua.Lua(openLibs: false) { Encoding = Encoding.UTF8 };
         _main = _lua.Handle;
-
-        _lua.OpenLibs();
-        InstallRuntime();
-        OpenLibraries();
-        lua_settop(_main, 0);
-        Registry.BindTo(this);
-        lua_settop(_main, 0);
+        try
+        {
+            _lua.OpenLibs();
+            InstallRuntime();
+            OpenLibraries();
+            lua_settop(_main, 0);
+            Registry.BindTo(this);
+            lua_settop(_main, 0);
+        }
+        catch
+        {
+            Close();
+            throw;
+        }
     }
 
     /// <summary>
@@ -136,6 +146,7 @@ public sealed partial class LuaState : IDisposable
             return null;
         }
 
+        ThrowIfWrongThread();
         DrainReleaseQueue();
         var L = _main;
         var top = lua_gettop(L);
@@ -170,6 +181,7 @@ public sealed partial class LuaState : IDisposable
             return null;
         }
 
+        ThrowIfWrongThread();
         var L = _main;
         var top = lua_gettop(L);
         try
@@ -209,6 +221,7 @@ public sealed partial class LuaState : IDisposable
             return default;
         }
 
+        ThrowIfWrongThread();
         var L = _main;
         var top = lua_gettop(L);
         try
@@ -226,6 +239,7 @@ public sealed partial class LuaState : IDisposable
     {
         if (!IsClosed)
         {
+            ThrowIfWrongThread();
             DrainReleaseQueue();
             lua_gc(_main, LUA_GCCOLLECT, 0);
         }
@@ -241,6 +255,13 @@ public sealed partial class LuaState : IDisposable
         if (_lua is null)
         {
             return;
+        }
+
+        ThrowIfWrongThread();
+        if (_callDepth > 0)
+        {
+            throw new InvalidOperationException(
+                "A Lua state cannot be closed while Lua is calling into .NET; close it after the call returns");
         }
 
         var lua = _lua;
@@ -276,7 +297,23 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
-    internal void ThrowIfClosed() => ObjectDisposedException.ThrowIf(IsClosed, this);
+    internal void ThrowIfClosed()
+    {
+        ObjectDisposedException.ThrowIf(IsClosed, this);
+        ThrowIfWrongThread();
+    }
+
+    /// <summary>True on the thread that created the state (the only one that may use it).</summary>
+    internal bool IsOwnerThread => Environment.CurrentManagedThreadId == _ownerThread;
+
+    internal void ThrowIfWrongThread()
+    {
+        if (!IsOwnerThread)
+        {
+            throw new InvalidOperationException(
+                $"The Lua state belongs to thread {_ownerThread} and was used from thread {Environment.CurrentManagedThreadId}");
+        }
+    }
 
     /// <summary>Queues a registry reference for release on the main thread (from a finalizer).</summary>
     internal void EnqueueRelease(int reference)
@@ -300,11 +337,21 @@ public sealed partial class LuaState : IDisposable
         }
     }
 
+    /// <summary>Frees a registry slot now on the owner thread, or queues it from any other thread.</summary>
     internal void Unref(int reference)
     {
-        if (!IsClosed)
+        if (IsClosed)
+        {
+            return;
+        }
+
+        if (IsOwnerThread)
         {
             luaL_unref(_main, LUA_REGISTRYINDEX, reference);
+        }
+        else
+        {
+            _releaseQueue.Enqueue(reference);
         }
     }
 

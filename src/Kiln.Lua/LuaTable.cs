@@ -24,7 +24,9 @@ public sealed class LuaTable : LuaRef
                 return 0;
             }
 
-            var L = state.MainThread;
+            state.ThrowIfWrongThread();
+            state.ThrowIfWrongThread();
+        var L = state.MainThread;
             lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
             var length = (int)lua_rawlen(L, -1);
             lua_pop(L, 1);
@@ -42,6 +44,7 @@ public sealed class LuaTable : LuaRef
             return default;
         }
 
+        state.ThrowIfWrongThread();
         var L = state.MainThread;
         var top = lua_gettop(L);
         try
@@ -65,6 +68,7 @@ public sealed class LuaTable : LuaRef
             return default;
         }
 
+        state.ThrowIfWrongThread();
         var L = state.MainThread;
         var top = lua_gettop(L);
         try
@@ -87,6 +91,7 @@ public sealed class LuaTable : LuaRef
             return;
         }
 
+        state.ThrowIfWrongThread();
         var L = state.MainThread;
         lua_rawgeti(L, LUA_REGISTRYINDEX, Reference);
         LuaState.PushString(L, key);

@@ -29,4 +29,24 @@ public class LuaStateTests
 
         lua.State.DoString("assert(package.loaded.struct and package.loaded.cjson and package.loaded['cjson.safe'])", "=test");
     }
+
+    [Fact]
+    public void The_state_refuses_other_threads_and_closing_from_inside_a_call()
+    {
+        using var lua = new LuaTestState();
+        lua.State.DoString("function f() return 1 end", "=test");
+        using var f = lua.State.GetFunction("f")!;
+        Exception? fromWorker = null;
+        var worker = new Thread(() => fromWorker = Record.Exception(() => f.Call()));
+        worker.Start();
+        worker.Join();
+        Assert.IsType<InvalidOperationException>(fromWorker);
+
+        var state = lua.State;
+        state.SetGlobal("closer", new Action(() => state.Close()));
+        var ex = Assert.Throws<LuaException>(() => state.DoString("closer()", "@close.lua"));
+        Assert.StartsWith("close.lua:1: System.InvalidOperationException: A Lua state cannot be closed while Lua is calling", ex.Message, StringComparison.Ordinal);
+        Assert.False(state.IsClosed);
+        Assert.Equal(1, f.Invoke<int>());
+    }
 }
