@@ -30,6 +30,11 @@ public sealed partial class ContentBuild
                 Problem($"{source}: no bundle name: {problem} in assetconfig.txt.");
                 continue;
             }
+            if (!IsStorableName(bundle))
+            {
+                Problem($"{source}: its bundle name '{bundle}' cannot stand in a version file or a cache folder (no '|', ':', '\\' or control characters).");
+                continue;
+            }
             if (bundle is "index.ab" or AssetConfig.BundleName or LuaConfigBundle || bundle.StartsWith("lua", StringComparison.Ordinal))
             {
                 Problem($"{source}: it would go to the bundle '{bundle}', a name kept for the start-up and script bundles.");
@@ -144,6 +149,10 @@ public sealed partial class ContentBuild
             }
         }
     }
+
+    /// <summary>True for a name that can be a file in the cache directory and a line of a version file or the asset map.</summary>
+    private static bool IsStorableName(string name) =>
+        name.Length > 0 && !name.Any(static c => c is '|' or ':' or '\\' or '/' || char.IsControl(c)) && name is not ("." or "..");
 
     /// <summary>Files under a folder (relative, "/"), ordinal order, leaving out dot-files and dot-folders.</summary>
     private static List<string> ContentFiles(string dir) =>

@@ -33,6 +33,11 @@ public sealed partial class ContentBuild
                 continue;
             }
             var module = rel[..^4];
+            if (!module.Split('/').All(IsStorableName))
+            {
+                Problem($"{source}: a script path cannot hold '|', ':', '\\' or control characters.");
+                continue;
+            }
             if (module.Contains('.'))
             {
                 Problem($"{source}: a module path cannot contain '.', since require would read it as a folder.");

@@ -38,7 +38,7 @@ public class ThreadManager : Manager
 
     protected override void Start()
     {
-        if (thread is { ThreadState: ThreadState.Unstarted | ThreadState.Background } t) t.Start();
+        if (thread is { } t && (t.ThreadState & ThreadState.Unstarted) != 0) t.Start();
     }
 
     /// <summary>Makes <paramref name="func"/> the listener (replacing any earlier one) and queues the event.

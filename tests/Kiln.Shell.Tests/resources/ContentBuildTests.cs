@@ -114,6 +114,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         { "bad asset config", ["assetconfig.txt", "line 2"] },
         { "reserved bundle name", ["assets/Lua/x.txt", "'lua.ab'"] },
         { "no pass phrase", ["settings.json", "KEY"] },
+        { "name that no version file can hold", ["assets/Odd/a|b.txt", "'odd_a|b.ab'"] },
     };
 
     [Theory]
@@ -135,6 +136,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
             case "bad asset config": content.Write("assetconfig.txt", "UI/Images|1\nText"); break;
             case "reserved bundle name": content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nLua|1\nLua32|3\nLua64|3").Write("assets/Lua/x.txt", "x"); break;
             case "no pass phrase": content.Write("settings.json", "{ \"AppID\": \"x\" }"); break;
+            case "name that no version file can hold": content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nOdd|2\nLua32|3\nLua64|3").Write("assets/Odd/a|b.txt", "x"); break;
         }
 
         var ex = Assert.Throws<ContentBuildException>(() => content.Build());
