@@ -111,6 +111,31 @@ public sealed class DownloadJob
         }
     }
 
+    private const int ChunkSize = 256 * 1024;
+
+    /// <summary>Fills as much of the buffer as the body gives before it ends; 0 at the end of the body.</summary>
+    private static async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle)
+    {
+        int filled = 0;
+        while (filled < buffer.Length)
+        {
+            idle.CancelAfter(IdleTimeout);
+            int n = await body.ReadAsync(buffer.AsMemory(filled), idle.Token).ConfigureAwait(false);
+            if (n == 0) break;
+            filled += n;
+            // Hand over what arrived rather than wait for a full chunk on a slow link.
+            if (filled >= 64 * 1024) break;
+        }
+        return filled;
+    }
+
+    private static Task HashAndWriteAsync(IncrementalHash md5, FileStream file, byte[] buffer, int count, CancellationToken token) =>
+        Task.Run(async () =>
+        {
+            md5.AppendData(buffer, 0, count);
+            await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
+        }, token);
+
     /// <summary>One attempt; null on success, else the error text.</summary>
     private async Task<string?> TryFetchAsync(Item item)
     {
@@ -124,18 +149,31 @@ public sealed class DownloadJob
             using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             long received = 0;
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.Asynchronous))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
             {
-                var buffer = new byte[1 << 16];
-                while (true)
+                // Two buffers: while one chunk is hashed and written, the next one is received, so the
+                // digest costs no time of its own on a fast link.
+                var buffers = new[] { new byte[ChunkSize], new byte[ChunkSize] };
+                Task pending = Task.CompletedTask;
+                int current = 0;
+                try
                 {
-                    idle.CancelAfter(IdleTimeout);
-                    int n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    md5.AppendData(buffer, 0, n);
-                    await file.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
-                    received += n;
-                    Interlocked.Exchange(ref _currentBytes, Math.Min(received, (long)item.Size));
+                    while (true)
+                    {
+                        var buffer = buffers[current];
+                        int n = await ReadChunkAsync(body, buffer, idle).ConfigureAwait(false);
+                        await pending.ConfigureAwait(false);
+                        if (n == 0) break;
+                        received += n;
+                        Interlocked.Exchange(ref _currentBytes, Math.Min(received, (long)item.Size));
+                        pending = HashAndWriteAsync(md5, file, buffer, n, idle.Token);
+                        current ^= 1;
+                    }
+                }
+                finally
+                {
+                    // The file must not be closed under a write still in flight.
+                    await pending.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
                 }
             }
             if ((ulong)received != item.Size) return $"Size mismatch: received {received} bytes, the list says {item.Size}";

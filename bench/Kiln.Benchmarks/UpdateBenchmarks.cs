@@ -1,0 +1,127 @@
+using System.Security.Cryptography;
+using System.Text;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Kiln.ContentServer;
+using Kiln.Engine.Backend;
+using Kiln.Engine.Core;
+using Kiln.Engine.Notifications;
+using Kiln.Engine.Services;
+using Kiln.Shell.App;
+
+namespace Kiln.Benchmarks;
+
+/// <summary>
+/// The resource update of the start-up sequence (version check, then 500 small files and one 50 MiB
+/// file fetched in list order, each verified by size and MD5 and moved into an empty cache, with the
+/// frame loop running at 60 frames per second and the loading screen's progress sent every frame)
+/// against the bare transfer of the same files by a plain HttpClient loop that writes each body to a
+/// file. Both talk to the content server on loopback.
+/// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Update*'
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+public class UpdateBenchmarks
+{
+    private const string Version = "1.0.4";
+    private const int SmallFiles = 500;
+    private const int SmallSize = 4096;
+    private const int BigSize = 50 * 1024 * 1024;
+
+    private string _root = "";
+    private string _data = "";
+    private string _bare = "";
+    private ContentServer.ContentServer _server = null!;
+    private readonly List<string> _names = new();
+    private readonly HttpClient _client = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _root = Path.Combine(Path.GetTempPath(), "kiln-update-bench-" + Environment.ProcessId);
+        _data = _root + "-data";
+        _bare = _root + "-bare";
+        var android = Path.Combine(_root, Version, "android");
+        var data = Path.Combine(_root, Version, "data");
+        Directory.CreateDirectory(android);
+        Directory.CreateDirectory(data);
+        var random = new Random(6);
+        var list = new StringBuilder();
+        void Add(string name, int size)
+        {
+            var bytes = new byte[size];
+            random.NextBytes(bytes);
+            File.WriteAllBytes(Path.Combine(android, name), bytes);
+            list.Append(name).Append('|').Append(Convert.ToHexStringLower(MD5.HashData(bytes))).Append('|').Append(size).Append('\n');
+            _names.Add(name);
+        }
+        for (int i = 0; i < SmallFiles; i++) Add($"small_{i:D3}.ab", SmallSize);
+        Add("big.ab", BigSize);
+        File.WriteAllText(Path.Combine(android, "version.txt"), list.ToString());
+        File.WriteAllText(Path.Combine(data, "xversion.txt"), "");
+        File.WriteAllText(Path.Combine(_root, Version, "config.txt"), "ASSET#\nLOGGER#0\nDEBUG#0\n");
+        _server = ContentServer.ContentServer.StartAsync(new ContentServerOptions { Root = _root, Log = _ => { } }).GetAwaiter().GetResult();
+        EngineLog.ConsoleEnabled = false;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        foreach (var d in new[] { _root, _data, _bare })
+            if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
+    }
+
+    [IterationSetup]
+    public void EmptyCaches()
+    {
+        foreach (var d in new[] { _data, _bare })
+            if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
+        Directory.CreateDirectory(_bare);
+    }
+
+    [Benchmark(Baseline = true)]
+    public async Task BareTransfer()
+    {
+        var baseUrl = _server.BaseAddress + "/" + Version + "/android/";
+        foreach (var name in _names)
+        {
+            using var response = await _client.GetAsync(baseUrl + name, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var file = new FileStream(Path.Combine(_bare, name), FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.Asynchronous);
+            await body.CopyToAsync(file).ConfigureAwait(false);
+        }
+    }
+
+    [Benchmark]
+    public void ShellUpdate()
+    {
+        AppFacade.ResetForTests();
+        ProductSettings.Current = new ProductSettings { AppID = "bench", AppChannel = "bench", ConfigURI = _server.BaseAddress, KEY = "bench" };
+        using var world = new World(new HeadlessBackend(), new StopwatchClock(), new EngineOptions { DataDirectory = _data });
+        Preferences.Reset();
+        Preferences.SetString("Version", Version);
+        var facade = AppFacade.Instance;
+        facade.RegisterCommand(NotiConst.STARTUP, () => new NoStartup());
+        facade.mMainObject = new Node("Main");
+        var game = facade.AddManager<GameManager>();
+        var frame = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        while (!game.IsUpdateComplete)
+        {
+            world.RunFrame();
+            frames++;
+            var due = TimeSpan.FromSeconds(frames / 60.0);
+            var wait = due - frame.Elapsed;
+            if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        }
+        Preferences.Reset();
+    }
+
+    private sealed class NoStartup : SimpleCommand
+    {
+        public override void Execute(INotification notification)
+        {
+        }
+    }
+}
