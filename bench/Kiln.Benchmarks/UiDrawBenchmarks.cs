@@ -1,0 +1,242 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Backend;
+using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
+
+namespace Kiln.Benchmarks;
+
+/// <summary>
+/// A frame of the UI toolkit against drawing the same quads straight through the renderer: 2,000 images of one
+/// sprite and 500 ten-character texts on a 720 × 1280 canvas, drawn to a renderer that copies every quad into an
+/// upload buffer as a real backend does. "Draw" is the UI draw pass alone (scalers, layout check, batches, draw
+/// calls); "Frame" is a whole world frame with the same content (the toolkit's nodes take part in the frame's
+/// component steps). <see cref="OnScreen"/> false moves everything off screen, so that drawing costs nothing and
+/// what is left is the toolkit's own work. <c>Toolkit_OneTextChanges</c> changes one text every frame, which
+/// rebuilds that text and the canvas's batches. The draw calls and quads of each frame are printed at set-up.
+/// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*UiDraw*'
+/// </summary>
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
+public class UiDrawBenchmarks
+{
+    public const int Images = 2000;
+    public const int Texts = 500;
+
+    private World _ui = null!;
+    private World _direct = null!;
+    private CountingBackend _uiBackend = null!;
+    private CountingBackend _directBackend = null!;
+    private ManualClock _uiClock = null!;
+    private ManualClock _directClock = null!;
+    private UISystem _system = null!;
+    private List<(TextureHandle Texture, Vertex[] Vertices)> _quads = new();
+    private Text _changing = null!;
+    private int _frame;
+
+    [Params(true, false)]
+    public bool OnScreen { get; set; }
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _directBackend = new CountingBackend(720, 1280);
+        _directClock = new ManualClock();
+        _direct = new World(_directBackend, _directClock);
+
+        _uiBackend = new CountingBackend(720, 1280);
+        _uiClock = new ManualClock();
+        _ui = new World(_uiBackend, _uiClock);
+        _system = UISystem.For(_ui);
+        BuildUi();
+
+        // One frame to build everything, then one recorded frame: its quads are what the direct drawing sends.
+        _ui.RunFrame();
+        var quads = Capture();
+        if (!OnScreen)
+        {
+            // Everything moves off screen: the toolkit culls it, the direct drawing still hands it all to the
+            // renderer (whose clipping would drop it later).
+            foreach (var name in new[] { "Icons", "Labels" })
+            {
+                var rt = (RectTransform)_ui.Roots.First(n => n.Name == "UIRoot").Find(name)!.Transform;
+                rt.AnchoredPosition += new Vector2(5000, 0);
+            }
+            _ui.RunFrame();
+            foreach (var (_, verts) in quads)
+                for (int i = 0; i < verts.Length; i++) verts[i].Position.X += 5000;
+        }
+        _quads = quads;
+        _ui.RunFrame();
+        var s = _system.LastFrame;
+        Console.WriteLine($"// UiDraw OnScreen={OnScreen}: toolkit frame = {s.DrawCalls} draw calls, {s.Quads} quads; "
+            + $"direct frame = {_quads.Count} draw calls, {_quads.Sum(q => q.Vertices.Length) / 4} quads");
+        _direct.AddDrawPass(new DirectPass(_quads));
+    }
+
+    private List<(TextureHandle, Vertex[])> Capture()
+    {
+        _uiBackend.Renderer.Record = true;
+        _ui.RunFrame();
+        _uiBackend.Renderer.Record = false;
+        return _uiBackend.Renderer.Recorded.ToList();
+    }
+
+    private void BuildUi()
+    {
+        var atlas = new Texture(256, 256) { Name = "icons" };
+        var sprite = new Sprite(atlas, new RectInt(0, 0, 16, 16), new Vector2(0.5f, 0.5f));
+        var root = new Node("UIRoot", typeof(RectTransform));
+        root.AddComponent<Canvas>();
+        root.AddComponent<CanvasScaler>().ReferenceResolution = new Vector2(720, 1280);
+        root.AddComponent<GraphicRaycaster>();
+
+        var icons = NewNode("Icons", root, new Vector2(720, 1280), Vector2.Zero);
+        for (int i = 0; i < Images; i++)
+        {
+            var n = NewNode("Icon" + i, icons, new Vector2(12, 12), new Vector2(-350 + i % 50 * 14, 620 - i / 50 * 14));
+            n.AddComponent<Image>().Sprite = sprite;
+        }
+        var labels = NewNode("Labels", root, new Vector2(720, 1280), Vector2.Zero);
+        for (int i = 0; i < Texts; i++)
+        {
+            var n = NewNode("Label" + i, labels, new Vector2(120, 20), new Vector2(-300 + i % 10 * 64, 615 - i / 10 * 25));
+            var t = n.AddComponent<Text>();
+            t.FontSize = 10;
+            t.Value = $"物品{i:D4}号 ok";
+            if (i == 0) _changing = t;
+        }
+    }
+
+    private static Node NewNode(string name, Node parent, Vector2 size, Vector2 center)
+    {
+        var n = new Node(name, typeof(RectTransform));
+        n.SetParent(parent);
+        var rt = (RectTransform)n.Transform;
+        rt.SizeDelta = size;
+        rt.AnchoredPosition = center;
+        return n;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _ui.Dispose();
+        _direct.Dispose();
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Draw")]
+    public int Direct_Draw()
+    {
+        var r = _directBackend.Renderer;
+        r.BeginFrame(default);
+        foreach (var (tex, verts) in _quads) r.DrawQuads(tex, verts);
+        r.EndFrame();
+        return r.LastFrameDrawCalls;
+    }
+
+    [Benchmark, BenchmarkCategory("Draw")]
+    public int Toolkit_Draw()
+    {
+        var r = _uiBackend.Renderer;
+        r.BeginFrame(default);
+        _system.Draw(r, 720, 1280);
+        r.EndFrame();
+        return r.LastFrameDrawCalls;
+    }
+
+    [Benchmark, BenchmarkCategory("Draw")]
+    public int Toolkit_OneTextChanges()
+    {
+        _changing.Value = (++_frame & 1) == 0 ? "物品0000号 ok" : "物品0001号 ok";
+        var r = _uiBackend.Renderer;
+        r.BeginFrame(default);
+        _system.Draw(r, 720, 1280);
+        r.EndFrame();
+        return r.LastFrameDrawCalls;
+    }
+
+    [Benchmark(Baseline = true), BenchmarkCategory("Frame")]
+    public int Direct_Frame()
+    {
+        _directClock.Advance(1.0 / 60);
+        _direct.RunFrame();
+        return _directBackend.Renderer.LastFrameDrawCalls;
+    }
+
+    [Benchmark, BenchmarkCategory("Frame")]
+    public int Toolkit_Frame()
+    {
+        _uiClock.Advance(1.0 / 60);
+        _ui.RunFrame();
+        return _uiBackend.Renderer.LastFrameDrawCalls;
+    }
+
+    /// <summary>Draws prepared quads, as a game that batches by hand would.</summary>
+    private sealed class DirectPass(List<(TextureHandle Texture, Vertex[] Vertices)> quads) : IDrawPass
+    {
+        public int DrawOrder => UISystem.UIDrawOrder;
+
+        public void Draw(IRenderer renderer, int screenWidth, int screenHeight)
+        {
+            foreach (var (tex, verts) in quads) renderer.DrawQuads(tex, verts);
+        }
+    }
+
+    /// <summary>A backend whose renderer copies every quad into an upload buffer and counts the draw calls.</summary>
+    private sealed class CountingBackend(int width, int height) : IPlatformBackend
+    {
+        public string Name => "counting";
+        public HeadlessWindow Window { get; } = new(width, height);
+        public CountingRenderer Renderer { get; } = new();
+        public SimulatedInput Input { get; } = new();
+        public SilentAudioDevice Audio { get; } = new();
+        IWindow IPlatformBackend.Window => Window;
+        IRenderer IPlatformBackend.Renderer => Renderer;
+        IInputSource IPlatformBackend.Input => Input;
+        IAudioDevice IPlatformBackend.Audio => Audio;
+
+        public void Dispose()
+        {
+        }
+    }
+
+    private sealed class CountingRenderer : IRenderer
+    {
+        private readonly Vertex[] _upload = new Vertex[1 << 16];
+        private int _next = 1;
+        private int _calls;
+
+        public bool Record { get; set; }
+        public List<(TextureHandle Texture, Vertex[] Vertices)> Recorded { get; } = new();
+        public int LastFrameDrawCalls { get; private set; }
+
+        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_next++);
+        public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
+        public void DestroyTexture(TextureHandle texture) { }
+
+        public void BeginFrame(Color32 clear)
+        {
+            _calls = 0;
+            if (Record) Recorded.Clear();
+        }
+
+        public void SetClip(RectInt? clip) { }
+
+        public void DrawQuads(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
+        {
+            _calls++;
+            if (Record) Recorded.Add((texture, vertices.ToArray()));
+            // The copy a real backend makes into its vertex buffer, in chunks of the buffer's size.
+            for (int at = 0; at < vertices.Length; at += _upload.Length)
+                vertices.Slice(at, Math.Min(_upload.Length, vertices.Length - at)).CopyTo(_upload);
+        }
+
+        public void EndFrame() => LastFrameDrawCalls = _calls;
+
+        public bool SaveScreenshot(string path) => false;
+    }
+}
