@@ -1,8 +1,16 @@
--- Entry script: the shell runs this file and calls main().
-local login = require "logic.login"
-local item = require "database.item"
+-- Entry script: the shell runs this file, then calls main(); pause() and resume() follow the application.
 
 function main()
-    print("main.lua is running")
-    login.show(item)
+    Util.Log("main.lua is running")
+    local login = require "logic.login"
+    local items = require "database.item"
+    login.show(items)
+end
+
+function pause()
+    Util.Log("main.lua: paused")
+end
+
+function resume()
+    Util.Log("main.lua: resumed")
 end

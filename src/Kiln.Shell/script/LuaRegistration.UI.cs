@@ -7,6 +7,9 @@ namespace Kiln.Shell.Script;
 
 public static partial class LuaRegistration
 {
+    /// <summary>Script names of the closed generic classes (a control's value event).</summary>
+    private static readonly Dictionary<Type, string> GenericNames = [];
+
     /// <summary>
     /// The UI toolkit: rectangles, canvases, graphics, controls and their events, layout. A control's
     /// event takes a script function: <c>button.OnClick:AddListener(function() ... end)</c>;
@@ -40,11 +43,11 @@ public static partial class LuaRegistration
         r.Add<GraphicRaycaster>();
         r.Add<BaseMeshEffect>();
         r.Add<UIEvent>();
-        r.Add<UIEvent<bool>>(new LuaTypeOptions { Name = "UIEventBool" });
-        r.Add<UIEvent<int>>(new LuaTypeOptions { Name = "UIEventInt" });
-        r.Add<UIEvent<float>>(new LuaTypeOptions { Name = "UIEventFloat" });
-        r.Add<UIEvent<string>>(new LuaTypeOptions { Name = "UIEventString" });
-        r.Add<UIEvent<Vector2>>(new LuaTypeOptions { Name = "UIEventVector2" });
+        AddNamed<UIEvent<bool>>(r, "UIEventBool");
+        AddNamed<UIEvent<int>>(r, "UIEventInt");
+        AddNamed<UIEvent<float>>(r, "UIEventFloat");
+        AddNamed<UIEvent<string>>(r, "UIEventString");
+        AddNamed<UIEvent<Vector2>>(r, "UIEventVector2");
         r.Add<LayoutGroup>();
         r.Add<HorizontalOrVerticalLayoutGroup>();
         r.Add<HorizontalLayoutGroup>();
@@ -74,5 +77,11 @@ public static partial class LuaRegistration
         r.Add<InputContentType>();
         r.Add<InputLineType>();
         r.Add<MovementType>();
+    }
+
+    private static void AddNamed<T>(LuaTypeRegistry r, string name)
+    {
+        r.Add<T>(new LuaTypeOptions { Name = name });
+        GenericNames[typeof(T)] = name;
     }
 }

@@ -50,11 +50,14 @@ public static partial class LuaRegistration
     {
         foreach (var type in Registry.Types)
         {
-            if (type.Name == name) return type;
+            if (LuaName(type) == name) return type;
         }
 
         return null;
     }
+
+    /// <summary>The global name a registered class has for scripts.</summary>
+    public static string LuaName(Type type) => GenericNames.TryGetValue(type, out var name) ? name : type.Name;
 
     private static void AddShell(LuaTypeRegistry r)
     {

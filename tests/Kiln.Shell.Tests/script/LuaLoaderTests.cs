@@ -34,6 +34,9 @@ public sealed class LuaLoaderTests : IDisposable, IClassFixture<BuiltSample>
         Assert.Contains("main.lua is running", _h.Log.Texts);
         Assert.Contains("login: 2 item(s) known", _h.Log.Texts);
         Assert.True(lua.isInit);
+        _h.World.SetPaused(true);
+        _h.World.SetPaused(false);
+        Assert.Equal(["main.lua: paused", "main.lua: resumed"], _h.Log.Texts.Where(t => t.StartsWith("main.lua: ", StringComparison.Ordinal)));
         Assert.Empty(_h.Log.Errors);
     }
 

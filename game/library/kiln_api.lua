@@ -1,0 +1,4080 @@
+---@meta
+-- Generated from the shell's script registry; do not edit (see docs/lua-api.md).
+
+---@class Vector2
+---@field x number
+---@field y number
+
+---@class Vector3
+---@field x number
+---@field y number
+---@field z number
+
+---@class Vector4
+---@field x number
+---@field y number
+---@field z number
+---@field w number
+
+---@class Quaternion
+---@field x number
+---@field y number
+---@field z number
+---@field w number
+
+---@class Color
+---@field r number
+---@field g number
+---@field b number
+---@field a number
+
+---@class Rect
+---@field x number
+---@field y number
+---@field width number
+---@field height number
+
+---@class RectInt
+---@field x integer
+---@field y integer
+---@field width integer
+---@field height integer
+
+---@class RectOffset
+---@field left integer
+---@field right integer
+---@field top integer
+---@field bottom integer
+
+---@class AppConst
+---@field ABZipPath string read-only (static)
+---@field AppBuild integer (static)
+---@field AppChannel string (static)
+---@field AppID string (static)
+---@field AppVersion string (static)
+---@field AssetBundleURI string read-only (static)
+---@field AssetsPath string read-only (static)
+---@field CachePath string read-only (static)
+---@field ConfigPath string read-only (static)
+---@field ConfigURI string (static)
+---@field CultureInfo CultureInfo (static)
+---@field DataPath string read-only (static)
+---@field DataURI string read-only (static)
+---@field FontName string read-only (static)
+---@field Is32Bit boolean read-only (static)
+---@field IsDebug boolean (static)
+---@field IsLogger boolean (static)
+---@field IsMultiLanguage boolean (static)
+---@field IsShowSplash boolean (static)
+---@field IsVerify boolean (static)
+---@field KEY string read-only (static)
+---@field OS string (static)
+---@field SettingPath string read-only (static)
+---@field VerionName string read-only (static)
+---@field XVersionName string read-only (static)
+---@overload fun(): AppConst
+AppConst = {}
+
+---@return AppConst
+function AppConst.New() end
+
+---@class AppFacade : Facade
+---@field Instance AppFacade read-only (static)
+---@field MainObject Node read-only
+AppFacade = {}
+
+---@param main Node
+function AppFacade:Startup(main) end
+
+---@class Application
+---@field BuiltinPath string read-only (static)
+---@field Identifier string read-only (static)
+---@field Is64BitProcess boolean read-only (static)
+---@field IsPaused boolean read-only (static)
+---@field PackagedAssetsPath string read-only (static)
+---@field PersistentDataPath string read-only (static)
+---@field SleepTimeout integer (static)
+---@field TargetFrameRate integer (static)
+Application = {}
+
+function Application.Quit() end
+
+---@class Asset : EngineObject
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+Asset = {}
+
+---@return string
+function Asset:ToString() end
+
+---@class AssetBundle : EngineObject
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsLoaded boolean read-only
+---@field Name string
+AssetBundle = {}
+
+---@return IReadOnlyList<AssetBundle>
+function AssetBundle.GetAllLoadedAssetBundles() end
+
+---@param path string
+---@return AssetBundle
+function AssetBundle.LoadFromFile(path) end
+
+---@param bytes string
+---@param nameForErrors string
+---@return AssetBundle
+function AssetBundle.LoadFromMemory(bytes, nameForErrors) end
+
+---@param unloadAllObjects boolean
+function AssetBundle.UnloadAllAssetBundles(unloadAllObjects) end
+
+---@param name string
+---@return boolean
+function AssetBundle:Contains(name) end
+
+---@return string[]
+function AssetBundle:GetAllAssetNames() end
+
+---@param name string
+---@return AssetKind?
+function AssetBundle:GetAssetKind(name) end
+
+---@return EngineObject[]
+function AssetBundle:LoadAllAssets() end
+
+---@overload fun(name: string, type: Type): EngineObject
+---@param name string
+---@return EngineObject
+function AssetBundle:LoadAsset(name) end
+
+---@param name string
+---@return EngineObject[]
+function AssetBundle:LoadAssetWithSubAssets(name) end
+
+---@return string
+function AssetBundle:ToString() end
+
+---@param unloadAllLoadedObjects boolean
+function AssetBundle:Unload(unloadAllLoadedObjects) end
+
+---@class AssetManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+AssetManager = {}
+
+---@param name string
+function AssetManager:AddAssetFlag(name) end
+
+---@param invoke RepeatedInvoke?
+function AssetManager:CancelInvoke(invoke) end
+
+---@param name string
+---@return AssetBundle
+function AssetManager:GetAssetBundle(name) end
+
+---@param assetPath string
+---@return string
+function AssetManager:GetAssetBundleName(assetPath) end
+
+---@param type Type
+---@return Component
+function AssetManager:GetComponent(type) end
+
+function AssetManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function AssetManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function AssetManager:InvokeRepeating(action, delay, interval) end
+
+---@param assetPath string
+---@return EngineObject[]
+function AssetManager:LoadAll(assetPath) end
+
+---@param assetPath string
+---@return any
+function AssetManager:LoadAsset(assetPath) end
+
+---@param name string
+---@return AssetBundle
+function AssetManager:LoadAssetBundle(name) end
+
+---@param name string
+---@return AssetBundle
+function AssetManager:LoadAssetBundleByName(name) end
+
+---@param name string
+---@return string
+function AssetManager:LoadAssetByName(name) end
+
+---@param assetPath string
+---@return AudioClip
+function AssetManager:LoadAudioClip(assetPath) end
+
+---@param assetPath string
+---@return Material
+function AssetManager:LoadMaterial(assetPath) end
+
+---@param assetPath string
+---@return Sprite
+function AssetManager:LoadSprite(assetPath) end
+
+---@param assetPath string
+---@return Sprite[]
+function AssetManager:LoadSprites(assetPath) end
+
+---@param assetPath string
+---@return TextAsset
+function AssetManager:LoadText(assetPath) end
+
+---@param assetPath string
+---@return Texture
+function AssetManager:LoadTexture(assetPath) end
+
+---@param assetPath string
+---@return any
+function AssetManager:LoadUncachedAsset(assetPath) end
+
+---@param routine IEnumerator
+---@return StepTask
+function AssetManager:StartTask(routine) end
+
+function AssetManager:StopAllTasks() end
+
+---@param task StepTask
+function AssetManager:StopTask(task) end
+
+---@return string
+function AssetManager:ToString() end
+
+---@param unloadAllObjects boolean
+function AssetManager:UnloadAllAssetBundle(unloadAllObjects) end
+
+---@param asset EngineObject
+function AssetManager:UnloadAsset(asset) end
+
+---@param name string
+function AssetManager:UnloadAssetBundle(name) end
+
+function AssetManager:UnloadUnusedAssets() end
+
+---@class AudioClip : Asset
+---@field Channels integer read-only
+---@field Format AudioFormat read-only
+---@field Frequency integer read-only
+---@field IsDecoded boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Length number read-only
+---@field Name string
+AudioClip = {}
+
+---@param device IAudioDevice
+---@return SoundHandle
+function AudioClip:GetSound(device) end
+
+---@return string
+function AudioClip:ToString() end
+
+---@class AudioManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+AudioManager = {}
+
+---@param invoke RepeatedInvoke?
+function AudioManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function AudioManager:GetComponent(type) end
+
+function AudioManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function AudioManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function AudioManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function AudioManager:StartTask(routine) end
+
+function AudioManager:StopAllTasks() end
+
+---@param task StepTask
+function AudioManager:StopTask(task) end
+
+---@return string
+function AudioManager:ToString() end
+
+---@class BaseEventData
+---@field EventSystem EventSystem read-only
+---@field SelectedNode Node read-only
+---@field Used boolean read-only
+BaseEventData = {}
+
+function BaseEventData:Use() end
+
+---@class BaseMeshEffect : UIBehaviour
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+BaseMeshEffect = {}
+
+---@param invoke RepeatedInvoke?
+function BaseMeshEffect:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function BaseMeshEffect:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function BaseMeshEffect:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function BaseMeshEffect:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function BaseMeshEffect:IsActive() end
+
+---@param vh VertexHelper
+function BaseMeshEffect:ModifyMesh(vh) end
+
+---@param routine IEnumerator
+---@return StepTask
+function BaseMeshEffect:StartTask(routine) end
+
+function BaseMeshEffect:StopAllTasks() end
+
+---@param task StepTask
+function BaseMeshEffect:StopTask(task) end
+
+---@return string
+function BaseMeshEffect:ToString() end
+
+---@class BaseRaycaster : Component
+---@field Enabled boolean
+---@field EventCamera Camera read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+BaseRaycaster = {}
+
+---@param invoke RepeatedInvoke?
+function BaseRaycaster:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function BaseRaycaster:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function BaseRaycaster:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function BaseRaycaster:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+---@param results List<RaycastResult>
+function BaseRaycaster:Raycast(eventData, results) end
+
+---@param routine IEnumerator
+---@return StepTask
+function BaseRaycaster:StartTask(routine) end
+
+function BaseRaycaster:StopAllTasks() end
+
+---@param task StepTask
+function BaseRaycaster:StopTask(task) end
+
+---@return string
+function BaseRaycaster:ToString() end
+
+---@class Button : Selectable
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Enabled boolean
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field OnClick UIEvent read-only
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Transform Transform read-only
+---@field Transition Transition
+Button = {}
+
+---@param invoke RepeatedInvoke?
+function Button:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Button:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Button:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Button:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Button:IsActive() end
+
+---@return boolean
+function Button:IsInteractable() end
+
+---@param eventData BaseEventData
+function Button:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Button:OnPointerClick(eventData) end
+
+---@param eventData PointerEventData
+function Button:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Button:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Button:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Button:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Button:OnSelect(eventData) end
+
+function Button:Select() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Button:StartTask(routine) end
+
+function Button:StopAllTasks() end
+
+---@param task StepTask
+function Button:StopTask(task) end
+
+---@return string
+function Button:ToString() end
+
+---@class Camera : Component
+---@field Aspect number read-only
+---@field Depth number
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Main Camera read-only (static)
+---@field Name string
+---@field Node Node read-only
+---@field Orthographic boolean read-only
+---@field OrthographicSize number
+---@field PixelHeight integer read-only
+---@field PixelWidth integer read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+Camera = {}
+
+---@param invoke RepeatedInvoke?
+function Camera:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Camera:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Camera:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Camera:InvokeRepeating(action, delay, interval) end
+
+---@param screen Vector2
+---@return ValueTuple<Vector3, Vector3>
+function Camera:ScreenPointToRay(screen) end
+
+---@param screen Vector3
+---@return Vector3
+function Camera:ScreenToWorldPoint(screen) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Camera:StartTask(routine) end
+
+function Camera:StopAllTasks() end
+
+---@param task StepTask
+function Camera:StopTask(task) end
+
+---@return string
+function Camera:ToString() end
+
+---@param screenW integer
+---@param screenH integer
+---@return Matrix4x4
+function Camera:WorldToScreenMatrix(screenW, screenH) end
+
+---@param world Vector3
+---@return Vector3
+function Camera:WorldToScreenPoint(world) end
+
+---@class Canvas : UIBehaviour
+---@field Enabled boolean
+---@field EventCamera Camera read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsRootCanvas boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field OverrideSorting boolean
+---@field PlaneDistance number
+---@field RectTransform RectTransform read-only
+---@field ReferencePixelsPerUnit number
+---@field RenderMode RenderMode
+---@field RenderOrder integer read-only
+---@field RootCanvas Canvas read-only
+---@field ScaleFactor number
+---@field SortingOrder integer
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldCamera Camera
+Canvas = {}
+
+function Canvas.ForceUpdateCanvases() end
+
+---@param invoke RepeatedInvoke?
+function Canvas:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Canvas:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Canvas:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Canvas:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Canvas:IsActive() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Canvas:StartTask(routine) end
+
+function Canvas:StopAllTasks() end
+
+---@param task StepTask
+function Canvas:StopTask(task) end
+
+---@return string
+function Canvas:ToString() end
+
+---@enum CanvasScaleMode
+CanvasScaleMode = {
+    ConstantPixelSize = 0,
+    ScaleWithScreenSize = 1,
+}
+
+---@class CanvasScaler : UIBehaviour
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MatchWidthOrHeight number
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field ReferencePixelsPerUnit number
+---@field ReferenceResolution Vector2
+---@field ScaleFactor number
+---@field ScreenMatchMode ScreenMatchMode
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field UiScaleMode CanvasScaleMode
+CanvasScaler = {}
+
+---@param invoke RepeatedInvoke?
+function CanvasScaler:CancelInvoke(invoke) end
+
+---@param width integer
+---@param height integer
+---@return number
+function CanvasScaler:ComputeScaleFactor(width, height) end
+
+---@param type Type
+---@return Component
+function CanvasScaler:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function CanvasScaler:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function CanvasScaler:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function CanvasScaler:IsActive() end
+
+---@param routine IEnumerator
+---@return StepTask
+function CanvasScaler:StartTask(routine) end
+
+function CanvasScaler:StopAllTasks() end
+
+---@param task StepTask
+function CanvasScaler:StopTask(task) end
+
+---@return string
+function CanvasScaler:ToString() end
+
+---@class Color
+---@field a number
+---@field b number
+---@field black Color read-only (static)
+---@field blue Color read-only (static)
+---@field clear Color read-only (static)
+---@field g number
+---@field green Color read-only (static)
+---@field r number
+---@field red Color read-only (static)
+---@field white Color read-only (static)
+Color = {}
+
+---@param x Color
+---@param y Color
+---@param t number
+---@return Color
+function Color.Lerp(x, y, t) end
+
+---@return Color32
+function Color:ToColor32() end
+
+---@return string
+function Color:ToString() end
+
+---@class Component : EngineObject
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+Component = {}
+
+---@param invoke RepeatedInvoke?
+function Component:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Component:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Component:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Component:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Component:StartTask(routine) end
+
+function Component:StopAllTasks() end
+
+---@param task StepTask
+function Component:StopTask(task) end
+
+---@return string
+function Component:ToString() end
+
+---@class Config
+---@overload fun(): Config
+Config = {}
+
+---@return Config
+function Config.New() end
+
+---@overload fun(key: string, defaultValue: string): string
+---@param key string
+---@return string
+function Config.Get(key) end
+
+---@param text string
+function Config.Set(text) end
+
+---@class ContentSizeFitter : UIBehaviour
+---@field Enabled boolean
+---@field HorizontalFit FitMode
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field VerticalFit FitMode
+ContentSizeFitter = {}
+
+---@param invoke RepeatedInvoke?
+function ContentSizeFitter:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function ContentSizeFitter:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ContentSizeFitter:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ContentSizeFitter:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function ContentSizeFitter:IsActive() end
+
+function ContentSizeFitter:SetLayoutHorizontal() end
+
+function ContentSizeFitter:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function ContentSizeFitter:StartTask(routine) end
+
+function ContentSizeFitter:StopAllTasks() end
+
+---@param task StepTask
+function ContentSizeFitter:StopTask(task) end
+
+---@return string
+function ContentSizeFitter:ToString() end
+
+---@class Dropdown : Selectable
+---@field CaptionImage Image
+---@field CaptionText Text
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Enabled boolean
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsExpanded boolean read-only
+---@field ItemImage Image
+---@field ItemText Text
+---@field Name string
+---@field Node Node read-only
+---@field OnValueChanged UIEventInt read-only
+---@field Options List<OptionData>
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Template RectTransform
+---@field Transform Transform read-only
+---@field Transition Transition
+---@field Value integer
+Dropdown = {}
+
+---@overload fun(texts: IEnumerable<String>)
+---@param options IEnumerable<OptionData>
+function Dropdown:AddOptions(options) end
+
+---@param invoke RepeatedInvoke?
+function Dropdown:CancelInvoke(invoke) end
+
+function Dropdown:ClearOptions() end
+
+---@param type Type
+---@return Component
+function Dropdown:GetComponent(type) end
+
+function Dropdown:Hide() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Dropdown:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Dropdown:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Dropdown:IsActive() end
+
+---@return boolean
+function Dropdown:IsInteractable() end
+
+---@param eventData BaseEventData
+function Dropdown:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Dropdown:OnPointerClick(eventData) end
+
+---@param eventData PointerEventData
+function Dropdown:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Dropdown:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Dropdown:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Dropdown:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Dropdown:OnSelect(eventData) end
+
+function Dropdown:RefreshShownValue() end
+
+function Dropdown:Select() end
+
+---@param value integer
+function Dropdown:SetValueWithoutNotify(value) end
+
+function Dropdown:Show() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Dropdown:StartTask(routine) end
+
+function Dropdown:StopAllTasks() end
+
+---@param task StepTask
+function Dropdown:StopTask(task) end
+
+---@return string
+function Dropdown:ToString() end
+
+---@class EngineObject
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+EngineObject = {}
+
+---@param obj EngineObject
+function EngineObject.Destroy(obj) end
+
+---@param obj EngineObject
+function EngineObject.DestroyImmediate(obj) end
+
+---@param obj EngineObject
+---@return boolean
+function EngineObject.IsNull(obj) end
+
+---@return string
+function EngineObject:ToString() end
+
+---@class EventSystem : Component
+---@field Current EventSystem read-only (static)
+---@field CurrentSelectedNode Node read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MultiClickTime number
+---@field Name string
+---@field Node Node read-only
+---@field PixelDragThreshold integer
+---@field ScrollPixelsPerStep number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+EventSystem = {}
+
+---@param invoke RepeatedInvoke?
+function EventSystem:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function EventSystem:GetComponent(type) end
+
+---@param button PointerButton
+---@return PointerEventData
+function EventSystem:GetPointerData(button) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function EventSystem:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function EventSystem:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function EventSystem:IsPointerOverNode() end
+
+---@param eventData PointerEventData
+---@param results List<RaycastResult>
+function EventSystem:RaycastAll(eventData, results) end
+
+---@param node Node
+function EventSystem:SetSelectedNode(node) end
+
+---@param routine IEnumerator
+---@return StepTask
+function EventSystem:StartTask(routine) end
+
+function EventSystem:StopAllTasks() end
+
+---@param task StepTask
+function EventSystem:StopTask(task) end
+
+---@return string
+function EventSystem:ToString() end
+
+---@enum FillMethod
+FillMethod = {
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+---@enum FillOrigin
+FillOrigin = {
+    Left = 0,
+    Right = 1,
+    Bottom = 2,
+    Top = 3,
+}
+
+---@enum FitMode
+FitMode = {
+    Unconstrained = 0,
+    MinSize = 1,
+    PreferredSize = 2,
+}
+
+---@class Font : Asset
+---@field Ascent integer read-only
+---@field Default Font read-only (static)
+---@field Descent integer read-only
+---@field FaceCount integer read-only
+---@field FaceIndex integer read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LineGap integer read-only
+---@field Name string
+---@field Texture Texture read-only
+---@field UnitsPerEm integer read-only
+Font = {}
+
+---@param data string
+---@param name string
+---@param faceIndex integer?
+---@return Font
+function Font.FromBytes(data, name, faceIndex) end
+
+---@param path string
+---@param faceIndex integer?
+---@return Font
+function Font.FromFile(path, faceIndex) end
+
+---@param codepoint integer
+---@param fontSize number
+---@return number
+function Font:GetAdvance(codepoint, fontSize) end
+
+---@param codepoint integer
+---@return boolean
+function Font:HasCharacter(codepoint) end
+
+---@return string
+function Font:ToString() end
+
+---@class GameManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+GameManager = {}
+
+---@param invoke RepeatedInvoke?
+function GameManager:CancelInvoke(invoke) end
+
+function GameManager:ExitGame() end
+
+---@param type Type
+---@return Component
+function GameManager:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function GameManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function GameManager:InvokeRepeating(action, delay, interval) end
+
+function GameManager:RepairGame() end
+
+---@param routine IEnumerator
+---@return StepTask
+function GameManager:StartTask(routine) end
+
+function GameManager:StopAllTasks() end
+
+---@param task StepTask
+function GameManager:StopTask(task) end
+
+---@return string
+function GameManager:ToString() end
+
+---@class Graphic : UIBehaviour
+---@field Canvas Canvas read-only
+---@field Color Color
+---@field Depth integer read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MainTexture Texture read-only
+---@field Name string
+---@field Node Node read-only
+---@field RaycastTarget boolean
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TintColor Color read-only
+---@field Transform Transform read-only
+Graphic = {}
+
+---@param invoke RepeatedInvoke?
+function Graphic:CancelInvoke(invoke) end
+
+---@param alpha number
+---@param duration number
+---@param ignoreTimeScale boolean
+function Graphic:CrossFadeAlpha(alpha, duration, ignoreTimeScale) end
+
+---@param target Color
+---@param duration number
+---@param ignoreTimeScale boolean
+---@param useAlpha boolean
+function Graphic:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
+
+---@param type Type
+---@return Component
+function Graphic:GetComponent(type) end
+
+---@return Rect
+function Graphic:GetPixelAdjustedRect() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Graphic:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Graphic:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Graphic:IsActive() end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function Graphic:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@param vh VertexHelper
+function Graphic:PopulateMesh(vh) end
+
+function Graphic:SetAllDirty() end
+
+function Graphic:SetLayoutDirty() end
+
+function Graphic:SetNativeSize() end
+
+function Graphic:SetVerticesDirty() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Graphic:StartTask(routine) end
+
+function Graphic:StopAllTasks() end
+
+---@param task StepTask
+function Graphic:StopTask(task) end
+
+---@return string
+function Graphic:ToString() end
+
+---@class GraphicRaycaster : BaseRaycaster
+---@field Canvas Canvas read-only
+---@field Enabled boolean
+---@field EventCamera Camera read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+GraphicRaycaster = {}
+
+---@param invoke RepeatedInvoke?
+function GraphicRaycaster:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function GraphicRaycaster:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function GraphicRaycaster:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function GraphicRaycaster:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+---@param results List<RaycastResult>
+function GraphicRaycaster:Raycast(eventData, results) end
+
+---@param routine IEnumerator
+---@return StepTask
+function GraphicRaycaster:StartTask(routine) end
+
+function GraphicRaycaster:StopAllTasks() end
+
+---@param task StepTask
+function GraphicRaycaster:StopTask(task) end
+
+---@return string
+function GraphicRaycaster:ToString() end
+
+---@enum GridAxis
+GridAxis = {
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+---@enum GridConstraint
+GridConstraint = {
+    Flexible = 0,
+    FixedColumnCount = 1,
+    FixedRowCount = 2,
+}
+
+---@enum GridCorner
+GridCorner = {
+    UpperLeft = 0,
+    UpperRight = 1,
+    LowerLeft = 2,
+    LowerRight = 3,
+}
+
+---@class GridLayoutGroup : LayoutGroup
+---@field CellSize Vector2
+---@field ChildAlignment TextAnchor
+---@field Constraint GridConstraint
+---@field ConstraintCount integer
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding RectOffset
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RectTransform RectTransform read-only
+---@field Spacing Vector2
+---@field StartAxis GridAxis
+---@field StartCorner GridCorner
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+GridLayoutGroup = {}
+
+function GridLayoutGroup:CalculateLayoutInputHorizontal() end
+
+function GridLayoutGroup:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function GridLayoutGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function GridLayoutGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function GridLayoutGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function GridLayoutGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function GridLayoutGroup:IsActive() end
+
+function GridLayoutGroup:SetLayoutHorizontal() end
+
+function GridLayoutGroup:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function GridLayoutGroup:StartTask(routine) end
+
+function GridLayoutGroup:StopAllTasks() end
+
+---@param task StepTask
+function GridLayoutGroup:StopTask(task) end
+
+---@return string
+function GridLayoutGroup:ToString() end
+
+---@class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+---@field ChildAlignment TextAnchor
+---@field ChildControlHeight boolean
+---@field ChildControlWidth boolean
+---@field ChildForceExpandHeight boolean
+---@field ChildForceExpandWidth boolean
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding RectOffset
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RectTransform RectTransform read-only
+---@field Spacing number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+HorizontalLayoutGroup = {}
+
+function HorizontalLayoutGroup:CalculateLayoutInputHorizontal() end
+
+function HorizontalLayoutGroup:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function HorizontalLayoutGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function HorizontalLayoutGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function HorizontalLayoutGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function HorizontalLayoutGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function HorizontalLayoutGroup:IsActive() end
+
+function HorizontalLayoutGroup:SetLayoutHorizontal() end
+
+function HorizontalLayoutGroup:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function HorizontalLayoutGroup:StartTask(routine) end
+
+function HorizontalLayoutGroup:StopAllTasks() end
+
+---@param task StepTask
+function HorizontalLayoutGroup:StopTask(task) end
+
+---@return string
+function HorizontalLayoutGroup:ToString() end
+
+---@class HorizontalOrVerticalLayoutGroup : LayoutGroup
+---@field ChildAlignment TextAnchor
+---@field ChildControlHeight boolean
+---@field ChildControlWidth boolean
+---@field ChildForceExpandHeight boolean
+---@field ChildForceExpandWidth boolean
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding RectOffset
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RectTransform RectTransform read-only
+---@field Spacing number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+HorizontalOrVerticalLayoutGroup = {}
+
+function HorizontalOrVerticalLayoutGroup:CalculateLayoutInputHorizontal() end
+
+function HorizontalOrVerticalLayoutGroup:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function HorizontalOrVerticalLayoutGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function HorizontalOrVerticalLayoutGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function HorizontalOrVerticalLayoutGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function HorizontalOrVerticalLayoutGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function HorizontalOrVerticalLayoutGroup:IsActive() end
+
+function HorizontalOrVerticalLayoutGroup:SetLayoutHorizontal() end
+
+function HorizontalOrVerticalLayoutGroup:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function HorizontalOrVerticalLayoutGroup:StartTask(routine) end
+
+function HorizontalOrVerticalLayoutGroup:StopAllTasks() end
+
+---@param task StepTask
+function HorizontalOrVerticalLayoutGroup:StopTask(task) end
+
+---@return string
+function HorizontalOrVerticalLayoutGroup:ToString() end
+
+---@enum HorizontalWrapMode
+HorizontalWrapMode = {
+    Wrap = 0,
+    Overflow = 1,
+}
+
+---@class Image : Graphic
+---@field ActiveSprite Sprite read-only
+---@field Canvas Canvas read-only
+---@field Color Color
+---@field Depth integer read-only
+---@field Enabled boolean
+---@field FillAmount number
+---@field FillCenter boolean
+---@field FillMethod FillMethod
+---@field FillOrigin FillOrigin
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field HasBorder boolean read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MainTexture Texture read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field OverrideSprite Sprite
+---@field PixelsPerUnit number read-only
+---@field PixelsPerUnitMultiplier number
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field PreserveAspect boolean
+---@field RaycastTarget boolean
+---@field RectTransform RectTransform read-only
+---@field Sprite Sprite
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TintColor Color read-only
+---@field Transform Transform read-only
+---@field Type ImageType
+Image = {}
+
+function Image:CalculateLayoutInputHorizontal() end
+
+function Image:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function Image:CancelInvoke(invoke) end
+
+---@param alpha number
+---@param duration number
+---@param ignoreTimeScale boolean
+function Image:CrossFadeAlpha(alpha, duration, ignoreTimeScale) end
+
+---@param target Color
+---@param duration number
+---@param ignoreTimeScale boolean
+---@param useAlpha boolean
+function Image:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
+
+---@param type Type
+---@return Component
+function Image:GetComponent(type) end
+
+---@return Rect
+function Image:GetPixelAdjustedRect() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Image:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Image:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Image:IsActive() end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function Image:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@param vh VertexHelper
+function Image:PopulateMesh(vh) end
+
+function Image:SetAllDirty() end
+
+function Image:SetLayoutDirty() end
+
+function Image:SetNativeSize() end
+
+function Image:SetVerticesDirty() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Image:StartTask(routine) end
+
+function Image:StopAllTasks() end
+
+---@param task StepTask
+function Image:StopTask(task) end
+
+---@return string
+function Image:ToString() end
+
+---@enum ImageType
+ImageType = {
+    Simple = 0,
+    Sliced = 1,
+    Filled = 3,
+}
+
+---@enum InputContentType
+InputContentType = {
+    Standard = 0,
+    IntegerNumber = 1,
+    DecimalNumber = 2,
+    Alphanumeric = 3,
+    Pin = 4,
+    Password = 5,
+}
+
+---@class InputField : Selectable
+---@field AsteriskChar integer
+---@field CaretBlinkRate number
+---@field CaretColor Color
+---@field CaretPosition integer
+---@field CaretWidth number
+---@field CharacterLimit integer
+---@field Colors ColorBlock
+---@field ContentType InputContentType
+---@field CurrentSelectionState SelectionState read-only
+---@field DisplayText string read-only
+---@field Enabled boolean
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsFocused boolean read-only
+---@field LineType InputLineType
+---@field Name string
+---@field Node Node read-only
+---@field OnEndEdit UIEventString read-only
+---@field OnSubmit UIEventString read-only
+---@field OnValueChanged UIEventString read-only
+---@field Placeholder Graphic
+---@field ReadOnly boolean
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Text string
+---@field TextComponent Text
+---@field Transform Transform read-only
+---@field Transition Transition
+InputField = {}
+
+function InputField:ActivateInputField() end
+
+---@param invoke RepeatedInvoke?
+function InputField:CancelInvoke(invoke) end
+
+function InputField:DeactivateInputField() end
+
+---@param type Type
+---@return Component
+function InputField:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function InputField:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function InputField:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function InputField:IsActive() end
+
+---@return boolean
+function InputField:IsInteractable() end
+
+---@param eventData BaseEventData
+function InputField:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function InputField:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function InputField:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function InputField:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function InputField:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function InputField:OnSelect(eventData) end
+
+---@param eventData BaseEventData
+function InputField:OnUpdateSelected(eventData) end
+
+function InputField:Select() end
+
+---@param value string
+function InputField:SetTextWithoutNotify(value) end
+
+---@param routine IEnumerator
+---@return StepTask
+function InputField:StartTask(routine) end
+
+function InputField:StopAllTasks() end
+
+---@param task StepTask
+function InputField:StopTask(task) end
+
+---@return string
+function InputField:ToString() end
+
+---@enum InputLineType
+InputLineType = {
+    SingleLine = 0,
+    MultiLineSubmit = 1,
+    MultiLineNewline = 2,
+}
+
+---@enum KeyCode
+KeyCode = {
+    None = 0,
+    Backspace = 1,
+    Tab = 2,
+    Enter = 3,
+    Escape = 4,
+    Space = 5,
+    Delete = 6,
+    Insert = 7,
+    Left = 8,
+    Right = 9,
+    Up = 10,
+    Down = 11,
+    Home = 12,
+    End = 13,
+    PageUp = 14,
+    PageDown = 15,
+    LeftShift = 16,
+    RightShift = 17,
+    LeftControl = 18,
+    RightControl = 19,
+    LeftAlt = 20,
+    RightAlt = 21,
+    A = 22,
+    B = 23,
+    C = 24,
+    D = 25,
+    E = 26,
+    F = 27,
+    G = 28,
+    H = 29,
+    I = 30,
+    J = 31,
+    K = 32,
+    L = 33,
+    M = 34,
+    N = 35,
+    O = 36,
+    P = 37,
+    Q = 38,
+    R = 39,
+    S = 40,
+    T = 41,
+    U = 42,
+    V = 43,
+    W = 44,
+    X = 45,
+    Y = 46,
+    Z = 47,
+    Alpha0 = 48,
+    Alpha1 = 49,
+    Alpha2 = 50,
+    Alpha3 = 51,
+    Alpha4 = 52,
+    Alpha5 = 53,
+    Alpha6 = 54,
+    Alpha7 = 55,
+    Alpha8 = 56,
+    Alpha9 = 57,
+    F1 = 58,
+    F2 = 59,
+    F3 = 60,
+    F4 = 61,
+    F5 = 62,
+    F6 = 63,
+    F7 = 64,
+    F8 = 65,
+    F9 = 66,
+    F10 = 67,
+    F11 = 68,
+    F12 = 69,
+}
+
+---@class LangManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+LangManager = {}
+
+---@param invoke RepeatedInvoke?
+function LangManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LangManager:GetComponent(type) end
+
+function LangManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LangManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LangManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function LangManager:StartTask(routine) end
+
+function LangManager:StopAllTasks() end
+
+---@param task StepTask
+function LangManager:StopTask(task) end
+
+---@return string
+function LangManager:ToString() end
+
+---@class LayerManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Native Transform read-only
+---@field Node Node read-only
+---@field ScreenScale Vector3 read-only
+---@field ScreenSize Vector2 read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field UIBackground Transform read-only
+---@field UIEffect Transform read-only
+---@field UIModule Transform read-only
+---@field UIPopup Transform read-only
+---@field UIRoot Transform read-only
+---@field UIWindow Transform read-only
+LayerManager = {}
+
+---@param pixel number
+function LayerManager:Adjust(pixel) end
+
+---@param invoke RepeatedInvoke?
+function LayerManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LayerManager:GetComponent(type) end
+
+function LayerManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LayerManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LayerManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function LayerManager:StartTask(routine) end
+
+function LayerManager:StopAllTasks() end
+
+---@param task StepTask
+function LayerManager:StopTask(task) end
+
+---@return string
+function LayerManager:ToString() end
+
+---@class LayoutElement : UIBehaviour
+---@field Enabled boolean
+---@field FlexibleHeight number
+---@field FlexibleWidth number
+---@field IgnoreLayout boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer
+---@field MinHeight number
+---@field MinWidth number
+---@field Name string
+---@field Node Node read-only
+---@field PreferredHeight number
+---@field PreferredWidth number
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+LayoutElement = {}
+
+function LayoutElement:CalculateLayoutInputHorizontal() end
+
+function LayoutElement:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function LayoutElement:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LayoutElement:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LayoutElement:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LayoutElement:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function LayoutElement:IsActive() end
+
+---@param routine IEnumerator
+---@return StepTask
+function LayoutElement:StartTask(routine) end
+
+function LayoutElement:StopAllTasks() end
+
+---@param task StepTask
+function LayoutElement:StopTask(task) end
+
+---@return string
+function LayoutElement:ToString() end
+
+---@class LayoutGroup : UIBehaviour
+---@field ChildAlignment TextAnchor
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding RectOffset
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+LayoutGroup = {}
+
+function LayoutGroup:CalculateLayoutInputHorizontal() end
+
+function LayoutGroup:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function LayoutGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LayoutGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LayoutGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LayoutGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function LayoutGroup:IsActive() end
+
+function LayoutGroup:SetLayoutHorizontal() end
+
+function LayoutGroup:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function LayoutGroup:StartTask(routine) end
+
+function LayoutGroup:StopAllTasks() end
+
+---@param task StepTask
+function LayoutGroup:StopTask(task) end
+
+---@return string
+function LayoutGroup:ToString() end
+
+---@class LuaHelper
+LuaHelper = {}
+
+---@return AssetManager
+function LuaHelper.GetAssetManager() end
+
+---@return AudioManager
+function LuaHelper.GetAudioManager() end
+
+---@return GameManager
+function LuaHelper.GetGameManager() end
+
+---@return LangManager
+function LuaHelper.GetLangManager() end
+
+---@return LayerManager
+function LuaHelper.GetLayerManager() end
+
+---@return NetworkManager
+function LuaHelper.GetNetManager() end
+
+---@param name string
+---@return Type
+function LuaHelper.GetType(name) end
+
+---@class LuaListener : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field data any
+---@field onClick function
+---@field onDestroy function
+---@field onStart function
+LuaListener = {}
+
+---@overload fun(component: Component): LuaListener
+---@overload fun(node: Node, data: any): LuaListener
+---@overload fun(component: Component, data: any): LuaListener
+---@param node Node
+---@return LuaListener
+function LuaListener.Get(node) end
+
+---@param invoke RepeatedInvoke?
+function LuaListener:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LuaListener:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LuaListener:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LuaListener:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+function LuaListener:OnPointerClick(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function LuaListener:StartTask(routine) end
+
+function LuaListener:StopAllTasks() end
+
+---@param task StepTask
+function LuaListener:StopTask(task) end
+
+---@return string
+function LuaListener:ToString() end
+
+---@class LuaManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+LuaManager = {}
+
+---@param invoke RepeatedInvoke?
+function LuaManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function LuaManager:GetComponent(type) end
+
+---@param name string
+---@return function
+function LuaManager:GetFunction(name) end
+
+function LuaManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function LuaManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function LuaManager:InvokeRepeating(action, delay, interval) end
+
+---@return IEnumerator
+function LuaManager:Restart() end
+
+---@param routine IEnumerator
+---@return StepTask
+function LuaManager:StartTask(routine) end
+
+function LuaManager:StopAllTasks() end
+
+---@param task StepTask
+function LuaManager:StopTask(task) end
+
+---@return string
+function LuaManager:ToString() end
+
+---@class Manager : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+Manager = {}
+
+---@param invoke RepeatedInvoke?
+function Manager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Manager:GetComponent(type) end
+
+function Manager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Manager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Manager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Manager:StartTask(routine) end
+
+function Manager:StopAllTasks() end
+
+---@param task StepTask
+function Manager:StopTask(task) end
+
+---@return string
+function Manager:ToString() end
+
+---@class Material : Asset
+---@field Colors IReadOnlyDictionary<String, Color> read-only
+---@field Floats IReadOnlyDictionary<String, Single> read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Shader string
+---@field TextureNames IEnumerable<String> read-only
+---@field TextureReferences IReadOnlyDictionary<String, AssetReference> read-only
+Material = {}
+
+---@param json string
+---@param sourceName string
+---@param name string?
+---@return Material
+function Material.Parse(json, sourceName, name) end
+
+---@param name string
+---@return Color
+function Material:GetColor(name) end
+
+---@param name string
+---@return number
+function Material:GetFloat(name) end
+
+---@param name string
+---@return Texture
+function Material:GetTexture(name) end
+
+---@param name string
+---@return boolean
+function Material:HasProperty(name) end
+
+---@param name string
+---@param value Color
+function Material:SetColor(name, value) end
+
+---@param name string
+---@param value number
+function Material:SetFloat(name, value) end
+
+---@param name string
+---@param texture Texture
+function Material:SetTexture(name, texture) end
+
+---@param name string
+---@param reference AssetReference
+function Material:SetTextureReference(name, reference) end
+
+---@return string
+function Material:ToString() end
+
+---@enum MovementType
+MovementType = {
+    Unrestricted = 0,
+    Elastic = 1,
+    Clamped = 2,
+}
+
+---@class NetworkManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+NetworkManager = {}
+
+---@param invoke RepeatedInvoke?
+function NetworkManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function NetworkManager:GetComponent(type) end
+
+function NetworkManager:Initialize() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function NetworkManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function NetworkManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function NetworkManager:StartTask(routine) end
+
+function NetworkManager:StopAllTasks() end
+
+---@param task StepTask
+function NetworkManager:StopTask(task) end
+
+---@return string
+function NetworkManager:ToString() end
+
+---@class Node : EngineObject
+---@field ActiveInHierarchy boolean read-only
+---@field ActiveSelf boolean read-only
+---@field ChildCount integer read-only
+---@field Children IReadOnlyList<Node> read-only
+---@field Components IReadOnlyList<Component> read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsKept boolean read-only
+---@field Layer integer
+---@field Name string
+---@field Parent Node read-only
+---@field Root Node read-only
+---@field SiblingIndex integer
+---@field Tag string
+---@field Transform Transform read-only
+---@overload fun(name?: string): Node
+---@overload fun(name: string, transformType: Type): Node
+Node = {}
+
+---@overload fun(name: string, transformType: Type): Node
+---@param name string?
+---@return Node
+function Node.New(name) end
+
+---@param original Node
+---@param parent Node?
+---@return Node
+function Node.Instantiate(original, parent) end
+
+---@param type Type
+---@return Component
+function Node:AddComponent(type) end
+
+---@param path string
+---@return Node
+function Node:Find(path) end
+
+---@param index integer
+---@return Node
+function Node:GetChild(index) end
+
+---@overload fun(typeName: string): Component
+---@param type Type
+---@return Component
+function Node:GetComponent(type) end
+
+---@param other Node
+---@return boolean
+function Node:IsChildOf(other) end
+
+function Node:KeepAcrossSceneLoads() end
+
+---@return IEnumerable<Node>
+function Node:SelfAndDescendants() end
+
+---@param value boolean
+function Node:SetActive(value) end
+
+function Node:SetAsFirstSibling() end
+
+function Node:SetAsLastSibling() end
+
+---@param parent Node
+function Node:SetParent(parent) end
+
+---@return string
+function Node:ToString() end
+
+---@class NodeTemplate : EngineObject
+---@field SourceName string read-only
+NodeTemplate = {}
+
+---@param parent Node?
+---@return Node
+function NodeTemplate:Instantiate(parent) end
+
+---@class OptionData
+---@field Image Sprite
+---@field Text string
+---@overload fun(): OptionData
+---@overload fun(text: string, image?: Sprite): OptionData
+OptionData = {}
+
+---@overload fun(text: string, image?: Sprite): OptionData
+---@return OptionData
+function OptionData.New() end
+
+---@enum PointerButton
+PointerButton = {
+    Left = 0,
+    Right = 1,
+    Middle = 2,
+}
+
+---@class PointerEventData : BaseEventData
+---@field Button PointerButton
+---@field ClickCount integer
+---@field ClickTime number
+---@field Delta Vector2
+---@field Dragging boolean
+---@field EligibleForClick boolean
+---@field EnterEventCamera Camera read-only
+---@field EventSystem EventSystem read-only
+---@field Hovered List<Node> read-only
+---@field LastPress Node
+---@field PointerCurrentRaycast RaycastResult
+---@field PointerDrag Node
+---@field PointerEnter Node
+---@field PointerPress Node
+---@field PointerPressRaycast RaycastResult
+---@field Position Vector2
+---@field PressEventCamera Camera read-only
+---@field PressPosition Vector2
+---@field RawPointerPress Node
+---@field ScrollDelta Vector2
+---@field SelectedNode Node read-only
+---@field UseDragThreshold boolean
+---@field Used boolean read-only
+PointerEventData = {}
+
+---@return boolean
+function PointerEventData:IsPointerMoving() end
+
+---@return boolean
+function PointerEventData:IsScrolling() end
+
+---@return string
+function PointerEventData:ToString() end
+
+function PointerEventData:Use() end
+
+---@class Preferences
+---@field FileName string read-only (static)
+Preferences = {}
+
+function Preferences.DeleteAll() end
+
+---@param key string
+function Preferences.DeleteKey(key) end
+
+---@overload fun(key: string, defaultValue: number): number
+---@param key string
+---@return number
+function Preferences.GetFloat(key) end
+
+---@overload fun(key: string, defaultValue: integer): integer
+---@param key string
+---@return integer
+function Preferences.GetInt(key) end
+
+---@overload fun(key: string, defaultValue: string): string
+---@param key string
+---@return string
+function Preferences.GetString(key) end
+
+---@param key string
+---@return boolean
+function Preferences.HasKey(key) end
+
+function Preferences.Save() end
+
+---@param key string
+---@param value number
+function Preferences.SetFloat(key, value) end
+
+---@param key string
+---@param value integer
+function Preferences.SetInt(key, value) end
+
+---@param key string
+---@param value string
+function Preferences.SetString(key, value) end
+
+---@class RawImage : Graphic
+---@field Canvas Canvas read-only
+---@field Color Color
+---@field Depth integer read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MainTexture Texture read-only
+---@field Name string
+---@field Node Node read-only
+---@field RaycastTarget boolean
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Texture Texture
+---@field TintColor Color read-only
+---@field Transform Transform read-only
+---@field UvRect Rect
+RawImage = {}
+
+---@param invoke RepeatedInvoke?
+function RawImage:CancelInvoke(invoke) end
+
+---@param alpha number
+---@param duration number
+---@param ignoreTimeScale boolean
+function RawImage:CrossFadeAlpha(alpha, duration, ignoreTimeScale) end
+
+---@param target Color
+---@param duration number
+---@param ignoreTimeScale boolean
+---@param useAlpha boolean
+function RawImage:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
+
+---@param type Type
+---@return Component
+function RawImage:GetComponent(type) end
+
+---@return Rect
+function RawImage:GetPixelAdjustedRect() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function RawImage:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function RawImage:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function RawImage:IsActive() end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function RawImage:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@param vh VertexHelper
+function RawImage:PopulateMesh(vh) end
+
+function RawImage:SetAllDirty() end
+
+function RawImage:SetLayoutDirty() end
+
+function RawImage:SetNativeSize() end
+
+function RawImage:SetVerticesDirty() end
+
+---@param routine IEnumerator
+---@return StepTask
+function RawImage:StartTask(routine) end
+
+function RawImage:StopAllTasks() end
+
+---@param task StepTask
+function RawImage:StopTask(task) end
+
+---@return string
+function RawImage:ToString() end
+
+---@class RectMask2D : UIBehaviour
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding Vector4
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+RectMask2D = {}
+
+---@param invoke RepeatedInvoke?
+function RectMask2D:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function RectMask2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function RectMask2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function RectMask2D:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function RectMask2D:IsActive() end
+
+---@param routine IEnumerator
+---@return StepTask
+function RectMask2D:StartTask(routine) end
+
+function RectMask2D:StopAllTasks() end
+
+---@param task StepTask
+function RectMask2D:StopTask(task) end
+
+---@return string
+function RectMask2D:ToString() end
+
+---@class RectTransform : Transform
+---@field AnchorMax Vector2
+---@field AnchorMin Vector2
+---@field AnchoredPosition Vector2
+---@field AnchoredPosition3D Vector3
+---@field ChildCount integer read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LocalEulerAngles Vector3
+---@field LocalPosition Vector3
+---@field LocalRotation Quaternion
+---@field LocalScale Vector3
+---@field LocalToWorldMatrix Matrix4x4 read-only
+---@field LossyScale Vector3 read-only
+---@field Name string
+---@field Node Node read-only
+---@field OffsetMax Vector2
+---@field OffsetMin Vector2
+---@field Parent Transform read-only
+---@field ParentRect Rect read-only
+---@field Pivot Vector2
+---@field Position Vector3
+---@field Rect Rect read-only
+---@field SizeDelta Vector2
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldToLocalMatrix Matrix4x4 read-only
+RectTransform = {}
+
+---@param invoke RepeatedInvoke?
+function RectTransform:CancelInvoke(invoke) end
+
+---@param path string
+---@return Transform
+function RectTransform:Find(path) end
+
+---@param index integer
+---@return Transform
+function RectTransform:GetChild(index) end
+
+---@param type Type
+---@return Component
+function RectTransform:GetComponent(type) end
+
+---@return integer
+function RectTransform:GetSiblingIndex() end
+
+---@return Vector3[]
+function RectTransform:GetWorldCorners() end
+
+---@param world Vector3
+---@return Vector3
+function RectTransform:InverseTransformPoint(world) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function RectTransform:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function RectTransform:InvokeRepeating(action, delay, interval) end
+
+function RectTransform:SetAsFirstSibling() end
+
+function RectTransform:SetAsLastSibling() end
+
+---@param edge RectTransformEdge
+---@param inset number
+---@param size number
+function RectTransform:SetInsetAndSizeFromParentEdge(edge, inset, size) end
+
+---@param anchorMin Vector2
+---@param anchorMax Vector2
+---@param pivot Vector2
+---@param anchoredPosition Vector2
+---@param sizeDelta Vector2
+function RectTransform:SetLayout(anchorMin, anchorMax, pivot, anchoredPosition, sizeDelta) end
+
+---@param parent Transform
+---@param worldPositionStays boolean?
+function RectTransform:SetParent(parent, worldPositionStays) end
+
+---@param index integer
+function RectTransform:SetSiblingIndex(index) end
+
+---@param axis RectTransformAxis
+---@param size number
+function RectTransform:SetSizeWithCurrentAnchors(axis, size) end
+
+---@param routine IEnumerator
+---@return StepTask
+function RectTransform:StartTask(routine) end
+
+function RectTransform:StopAllTasks() end
+
+---@param task StepTask
+function RectTransform:StopTask(task) end
+
+function RectTransform:Stretch() end
+
+---@return string
+function RectTransform:ToString() end
+
+---@param local_ Vector3
+---@return Vector3
+function RectTransform:TransformPoint(local_) end
+
+---@enum RectTransformAxis
+RectTransformAxis = {
+    Horizontal = 0,
+    Vertical = 1,
+}
+
+---@enum RectTransformEdge
+RectTransformEdge = {
+    Left = 0,
+    Right = 1,
+    Top = 2,
+    Bottom = 3,
+}
+
+---@class RectTransformUtility
+RectTransformUtility = {}
+
+---@param root RectTransform
+---@param child RectTransform
+---@return Rect
+function RectTransformUtility.CalculateRelativeRectTransformBounds(root, child) end
+
+---@param rect RectTransform
+---@param screenPoint Vector2
+---@param camera Camera
+---@return boolean
+function RectTransformUtility.RectangleContainsScreenPoint(rect, screenPoint, camera) end
+
+---@param rect RectTransform
+---@param screenPoint Vector2
+---@param camera Camera
+---@return boolean
+---@return Vector2
+function RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, screenPoint, camera) end
+
+---@param rect RectTransform
+---@param screenPoint Vector2
+---@param camera Camera
+---@return boolean
+---@return Vector3
+function RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screenPoint, camera) end
+
+---@param camera Camera
+---@param worldPoint Vector3
+---@return Vector2
+function RectTransformUtility.WorldToScreenPoint(camera, worldPoint) end
+
+---@enum RenderMode
+RenderMode = {
+    ScreenSpaceOverlay = 0,
+    ScreenSpaceCamera = 1,
+    WorldSpace = 2,
+}
+
+---@class Resources
+Resources = {}
+
+---@param name string
+---@param wanted Type
+---@return any
+function Resources.Load(name, wanted) end
+
+---@class SceneManager
+---@field ActiveSceneIndex integer read-only (static)
+---@field SceneCount integer read-only (static)
+SceneManager = {}
+
+---@param index integer
+function SceneManager.LoadScene(index) end
+
+---@class Screen
+---@field Height integer read-only (static)
+---@field Width integer read-only (static)
+Screen = {}
+
+---@enum ScreenMatchMode
+ScreenMatchMode = {
+    MatchWidthOrHeight = 0,
+    Expand = 1,
+    Shrink = 2,
+}
+
+---@class ScrollRect : UIBehaviour
+---@field Content RectTransform
+---@field DecelerationRate number
+---@field Elasticity number
+---@field Enabled boolean
+---@field Horizontal boolean
+---@field HorizontalNormalizedPosition number
+---@field Inertia boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsDragging boolean read-only
+---@field MovementType MovementType
+---@field Name string
+---@field Node Node read-only
+---@field NormalizedPosition Vector2
+---@field OnValueChanged UIEventVector2 read-only
+---@field RectTransform RectTransform read-only
+---@field ScrollSensitivity number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field Velocity Vector2
+---@field Vertical boolean
+---@field VerticalNormalizedPosition number
+---@field Viewport RectTransform
+ScrollRect = {}
+
+---@param invoke RepeatedInvoke?
+function ScrollRect:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function ScrollRect:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ScrollRect:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ScrollRect:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function ScrollRect:IsActive() end
+
+---@param eventData PointerEventData
+function ScrollRect:OnBeginDrag(eventData) end
+
+---@param eventData PointerEventData
+function ScrollRect:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function ScrollRect:OnEndDrag(eventData) end
+
+---@param eventData PointerEventData
+function ScrollRect:OnInitializePotentialDrag(eventData) end
+
+---@param eventData PointerEventData
+function ScrollRect:OnScroll(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function ScrollRect:StartTask(routine) end
+
+function ScrollRect:StopAllTasks() end
+
+function ScrollRect:StopMovement() end
+
+---@param task StepTask
+function ScrollRect:StopTask(task) end
+
+---@return string
+function ScrollRect:ToString() end
+
+---@class Selectable : UIBehaviour
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Enabled boolean
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Transform Transform read-only
+---@field Transition Transition
+Selectable = {}
+
+---@param invoke RepeatedInvoke?
+function Selectable:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Selectable:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Selectable:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Selectable:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Selectable:IsActive() end
+
+---@return boolean
+function Selectable:IsInteractable() end
+
+---@param eventData BaseEventData
+function Selectable:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Selectable:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Selectable:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Selectable:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Selectable:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Selectable:OnSelect(eventData) end
+
+function Selectable:Select() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Selectable:StartTask(routine) end
+
+function Selectable:StopAllTasks() end
+
+---@param task StepTask
+function Selectable:StopTask(task) end
+
+---@return string
+function Selectable:ToString() end
+
+---@enum SelectionState
+SelectionState = {
+    Normal = 0,
+    Highlighted = 1,
+    Pressed = 2,
+    Selected = 3,
+    Disabled = 4,
+}
+
+---@class Slider : Selectable
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Direction SliderDirection
+---@field Enabled boolean
+---@field FillRect RectTransform
+---@field HandleRect RectTransform
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MaxValue number
+---@field MinValue number
+---@field Name string
+---@field Node Node read-only
+---@field NormalizedValue number
+---@field OnValueChanged UIEventFloat read-only
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Transform Transform read-only
+---@field Transition Transition
+---@field Value number
+---@field WholeNumbers boolean
+Slider = {}
+
+---@param invoke RepeatedInvoke?
+function Slider:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Slider:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Slider:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Slider:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Slider:IsActive() end
+
+---@return boolean
+function Slider:IsInteractable() end
+
+---@param eventData BaseEventData
+function Slider:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnInitializePotentialDrag(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Slider:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Slider:OnSelect(eventData) end
+
+function Slider:Select() end
+
+---@param value number
+function Slider:SetValueWithoutNotify(value) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Slider:StartTask(routine) end
+
+function Slider:StopAllTasks() end
+
+---@param task StepTask
+function Slider:StopTask(task) end
+
+---@return string
+function Slider:ToString() end
+
+---@enum SliderDirection
+SliderDirection = {
+    LeftToRight = 0,
+    RightToLeft = 1,
+    BottomToTop = 2,
+    TopToBottom = 3,
+}
+
+---@class Sprite : Asset
+---@field Border Vector4 read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Pivot Vector2 read-only
+---@field PixelsPerUnit number read-only
+---@field Rect RectInt read-only
+---@field Size Vector2 read-only
+---@field Texture Texture read-only
+---@field UV ValueTuple<Vector2, Vector2> read-only
+Sprite = {}
+
+---@param texture Texture
+---@param name string?
+---@return Sprite
+function Sprite.Create(texture, name) end
+
+---@return string
+function Sprite:ToString() end
+
+---@class Text : Graphic
+---@field ActiveFont Font read-only
+---@field Alignment TextAnchor
+---@field Canvas Canvas read-only
+---@field Color Color
+---@field Depth integer read-only
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field Font Font
+---@field FontSize integer
+---@field Generation TextGeneration read-only
+---@field HorizontalOverflow HorizontalWrapMode
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field LineSpacing number
+---@field MainTexture Texture read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field PixelsPerUnit number read-only
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RaycastTarget boolean
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TintColor Color read-only
+---@field Transform Transform read-only
+---@field Value string
+---@field VerticalOverflow VerticalWrapMode
+Text = {}
+
+function Text:CalculateLayoutInputHorizontal() end
+
+function Text:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function Text:CancelInvoke(invoke) end
+
+---@param alpha number
+---@param duration number
+---@param ignoreTimeScale boolean
+function Text:CrossFadeAlpha(alpha, duration, ignoreTimeScale) end
+
+---@param target Color
+---@param duration number
+---@param ignoreTimeScale boolean
+---@param useAlpha boolean
+function Text:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
+
+---@param type Type
+---@return Component
+function Text:GetComponent(type) end
+
+---@return Rect
+function Text:GetPixelAdjustedRect() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Text:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Text:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Text:IsActive() end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function Text:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@param vh VertexHelper
+function Text:PopulateMesh(vh) end
+
+function Text:SetAllDirty() end
+
+function Text:SetLayoutDirty() end
+
+function Text:SetNativeSize() end
+
+function Text:SetVerticesDirty() end
+
+---@param routine IEnumerator
+---@return StepTask
+function Text:StartTask(routine) end
+
+function Text:StopAllTasks() end
+
+---@param task StepTask
+function Text:StopTask(task) end
+
+---@return string
+function Text:ToString() end
+
+---@enum TextAnchor
+TextAnchor = {
+    UpperLeft = 0,
+    UpperCenter = 1,
+    UpperRight = 2,
+    MiddleLeft = 3,
+    MiddleCenter = 4,
+    MiddleRight = 5,
+    LowerLeft = 6,
+    LowerCenter = 7,
+    LowerRight = 8,
+}
+
+---@class TextAsset : Asset
+---@field Bytes string read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Text string read-only
+TextAsset = {}
+
+---@param text string
+---@param name string?
+---@return TextAsset
+function TextAsset.FromText(text, name) end
+
+---@return string
+function TextAsset:ToString() end
+
+---@class Texture : Asset
+---@field Height integer read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Smooth boolean
+---@field Width integer read-only
+Texture = {}
+
+function Texture:Apply() end
+
+---@param x integer
+---@param y integer
+---@return Color32
+function Texture:GetPixel(x, y) end
+
+---@param x integer
+---@param y integer
+---@param c Color32
+function Texture:SetPixel(x, y, c) end
+
+---@return string
+function Texture:ToString() end
+
+---@class ThreadManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+ThreadManager = {}
+
+---@param ev ThreadEvent
+---@param func function
+function ThreadManager:AddEvent(ev, func) end
+
+---@param invoke RepeatedInvoke?
+function ThreadManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function ThreadManager:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ThreadManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ThreadManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function ThreadManager:StartTask(routine) end
+
+function ThreadManager:StopAllTasks() end
+
+---@param task StepTask
+function ThreadManager:StopTask(task) end
+
+---@return string
+function ThreadManager:ToString() end
+
+---@class Time
+---@field DeltaTime number read-only (static)
+---@field FixedDeltaTime number (static)
+---@field FrameCount integer read-only (static)
+---@field RealtimeSinceStartup number read-only (static)
+---@field TimeScale number (static)
+---@field TimeSinceStart number read-only (static)
+---@field UnscaledDeltaTime number read-only (static)
+Time = {}
+
+---@class TimerManager : Manager
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+TimerManager = {}
+
+---@param invoke RepeatedInvoke?
+function TimerManager:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function TimerManager:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function TimerManager:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function TimerManager:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function TimerManager:StartTask(routine) end
+
+function TimerManager:StopAllTasks() end
+
+---@param task StepTask
+function TimerManager:StopTask(task) end
+
+---@return string
+function TimerManager:ToString() end
+
+---@class Toggle : Selectable
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Enabled boolean
+---@field Graphic Graphic
+---@field Group ToggleGroup
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsOn boolean
+---@field Name string
+---@field Node Node read-only
+---@field OnValueChanged UIEventBool read-only
+---@field RectTransform RectTransform read-only
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field ToggleTransition ToggleTransition
+---@field Transform Transform read-only
+---@field Transition Transition
+Toggle = {}
+
+---@param invoke RepeatedInvoke?
+function Toggle:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Toggle:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Toggle:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Toggle:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Toggle:IsActive() end
+
+---@return boolean
+function Toggle:IsInteractable() end
+
+---@param eventData BaseEventData
+function Toggle:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Toggle:OnPointerClick(eventData) end
+
+---@param eventData PointerEventData
+function Toggle:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Toggle:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Toggle:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Toggle:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Toggle:OnSelect(eventData) end
+
+function Toggle:Select() end
+
+---@param value boolean
+function Toggle:SetIsOnWithoutNotify(value) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Toggle:StartTask(routine) end
+
+function Toggle:StopAllTasks() end
+
+---@param task StepTask
+function Toggle:StopTask(task) end
+
+---@return string
+function Toggle:ToString() end
+
+---@class ToggleGroup : UIBehaviour
+---@field AllowSwitchOff boolean
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+ToggleGroup = {}
+
+---@return IEnumerable<Toggle>
+function ToggleGroup:ActiveToggles() end
+
+---@return boolean
+function ToggleGroup:AnyTogglesOn() end
+
+---@param invoke RepeatedInvoke?
+function ToggleGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function ToggleGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ToggleGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ToggleGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function ToggleGroup:IsActive() end
+
+---@param toggle Toggle
+---@param sendCallback boolean?
+function ToggleGroup:NotifyToggleOn(toggle, sendCallback) end
+
+---@param sendCallback boolean?
+function ToggleGroup:SetAllTogglesOff(sendCallback) end
+
+---@param routine IEnumerator
+---@return StepTask
+function ToggleGroup:StartTask(routine) end
+
+function ToggleGroup:StopAllTasks() end
+
+---@param task StepTask
+function ToggleGroup:StopTask(task) end
+
+---@return string
+function ToggleGroup:ToString() end
+
+---@enum ToggleTransition
+ToggleTransition = {
+    None = 0,
+    Fade = 1,
+}
+
+---@class Transform : Component
+---@field ChildCount integer read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LocalEulerAngles Vector3
+---@field LocalPosition Vector3
+---@field LocalRotation Quaternion
+---@field LocalScale Vector3
+---@field LocalToWorldMatrix Matrix4x4 read-only
+---@field LossyScale Vector3 read-only
+---@field Name string
+---@field Node Node read-only
+---@field Parent Transform read-only
+---@field Position Vector3
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldToLocalMatrix Matrix4x4 read-only
+Transform = {}
+
+---@param invoke RepeatedInvoke?
+function Transform:CancelInvoke(invoke) end
+
+---@param path string
+---@return Transform
+function Transform:Find(path) end
+
+---@param index integer
+---@return Transform
+function Transform:GetChild(index) end
+
+---@param type Type
+---@return Component
+function Transform:GetComponent(type) end
+
+---@return integer
+function Transform:GetSiblingIndex() end
+
+---@param world Vector3
+---@return Vector3
+function Transform:InverseTransformPoint(world) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Transform:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Transform:InvokeRepeating(action, delay, interval) end
+
+function Transform:SetAsFirstSibling() end
+
+function Transform:SetAsLastSibling() end
+
+---@param parent Transform
+---@param worldPositionStays boolean?
+function Transform:SetParent(parent, worldPositionStays) end
+
+---@param index integer
+function Transform:SetSiblingIndex(index) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Transform:StartTask(routine) end
+
+function Transform:StopAllTasks() end
+
+---@param task StepTask
+function Transform:StopTask(task) end
+
+---@return string
+function Transform:ToString() end
+
+---@param local_ Vector3
+---@return Vector3
+function Transform:TransformPoint(local_) end
+
+---@enum Transition
+Transition = {
+    None = 0,
+    ColorTint = 1,
+    SpriteSwap = 2,
+}
+
+---@class UIBehaviour : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+UIBehaviour = {}
+
+---@param invoke RepeatedInvoke?
+function UIBehaviour:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIBehaviour:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIBehaviour:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIBehaviour:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function UIBehaviour:IsActive() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIBehaviour:StartTask(routine) end
+
+function UIBehaviour:StopAllTasks() end
+
+---@param task StepTask
+function UIBehaviour:StopTask(task) end
+
+---@return string
+function UIBehaviour:ToString() end
+
+---@class UIContentSize : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field childRect List<RectTransform>
+---@field elideFirst boolean
+---@field elideWidth boolean
+---@field firstHight number
+---@field heigthOffset number
+---@field targetRect RectTransform
+---@field widthOffset number
+UIContentSize = {}
+
+---@param rect RectTransform
+function UIContentSize:AddRect(rect) end
+
+function UIContentSize:Caculate() end
+
+---@param invoke RepeatedInvoke?
+function UIContentSize:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIContentSize:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIContentSize:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIContentSize:InvokeRepeating(action, delay, interval) end
+
+function UIContentSize:Resetting() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIContentSize:StartTask(routine) end
+
+function UIContentSize:StopAllTasks() end
+
+---@param task StepTask
+function UIContentSize:StopTask(task) end
+
+---@return string
+function UIContentSize:ToString() end
+
+---@class UIDelayCall : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field data any
+---@field delayTime number
+---@field onFinish function
+UIDelayCall = {}
+
+---@overload fun(transform: Transform): UIDelayCall
+---@overload fun(component: Component): UIDelayCall
+---@param node Node
+---@return UIDelayCall
+function UIDelayCall.Get(node) end
+
+---@param invoke RepeatedInvoke?
+function UIDelayCall:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIDelayCall:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIDelayCall:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIDelayCall:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIDelayCall:StartTask(routine) end
+
+function UIDelayCall:StopAllTasks() end
+
+---@param task StepTask
+function UIDelayCall:StopTask(task) end
+
+---@return string
+function UIDelayCall:ToString() end
+
+---@class UIEvent
+---@field ListenerCount integer read-only
+UIEvent = {}
+
+---@param listener function
+function UIEvent:AddListener(listener) end
+
+function UIEvent:Invoke() end
+
+function UIEvent:RemoveAllListeners() end
+
+---@param listener function
+function UIEvent:RemoveListener(listener) end
+
+---@class UIEventBool
+---@field ListenerCount integer read-only
+UIEventBool = {}
+
+---@param listener function
+function UIEventBool:AddListener(listener) end
+
+---@param value boolean
+function UIEventBool:Invoke(value) end
+
+function UIEventBool:RemoveAllListeners() end
+
+---@param listener function
+function UIEventBool:RemoveListener(listener) end
+
+---@class UIEventFloat
+---@field ListenerCount integer read-only
+UIEventFloat = {}
+
+---@param listener function
+function UIEventFloat:AddListener(listener) end
+
+---@param value number
+function UIEventFloat:Invoke(value) end
+
+function UIEventFloat:RemoveAllListeners() end
+
+---@param listener function
+function UIEventFloat:RemoveListener(listener) end
+
+---@class UIEventInt
+---@field ListenerCount integer read-only
+UIEventInt = {}
+
+---@param listener function
+function UIEventInt:AddListener(listener) end
+
+---@param value integer
+function UIEventInt:Invoke(value) end
+
+function UIEventInt:RemoveAllListeners() end
+
+---@param listener function
+function UIEventInt:RemoveListener(listener) end
+
+---@class UIEventString
+---@field ListenerCount integer read-only
+UIEventString = {}
+
+---@param listener function
+function UIEventString:AddListener(listener) end
+
+---@param value string
+function UIEventString:Invoke(value) end
+
+function UIEventString:RemoveAllListeners() end
+
+---@param listener function
+function UIEventString:RemoveListener(listener) end
+
+---@class UIEventVector2
+---@field ListenerCount integer read-only
+UIEventVector2 = {}
+
+---@param listener function
+function UIEventVector2:AddListener(listener) end
+
+---@param value Vector2
+function UIEventVector2:Invoke(value) end
+
+function UIEventVector2:RemoveAllListeners() end
+
+---@param listener function
+function UIEventVector2:RemoveListener(listener) end
+
+---@class UIFollower : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field follow Transform
+---@field offset Vector3
+UIFollower = {}
+
+---@param invoke RepeatedInvoke?
+function UIFollower:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIFollower:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIFollower:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIFollower:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIFollower:StartTask(routine) end
+
+function UIFollower:StopAllTasks() end
+
+---@param task StepTask
+function UIFollower:StopTask(task) end
+
+---@return string
+function UIFollower:ToString() end
+
+---@class Util
+---@field IsWifi boolean read-only (static)
+---@field NetAvailable boolean read-only (static)
+---@overload fun(): Util
+Util = {}
+
+---@return Util
+function Util.New() end
+
+---@overload fun(parent: Node, original: Node): Node
+---@param parent Node
+---@param template NodeTemplate
+---@return Node
+function Util.AddChild(parent, template) end
+
+---@overload fun(name: string, arg1: any)
+---@overload fun(name: string, arg1: any, arg2: any)
+---@overload fun(name: string, arg1: any, arg2: any, arg3: any)
+---@overload fun(name: string, bytes: string)
+---@param name string
+function Util.CallLuaFunction(name) end
+
+---@param text string
+---@param key string
+---@return boolean
+function Util.CheckString(text, key) end
+
+---@overload fun(transform: Transform, path: string): Node
+---@param node Node
+---@param path string
+---@return Node
+function Util.Child(node, path) end
+
+---@param transform Transform
+function Util.ClearChild(transform) end
+
+function Util.ClearMemory() end
+
+---@param text string
+function Util.CopyText(text) end
+
+---@param path string
+function Util.CreateFolder(path) end
+
+---@param transform Transform
+---@param path string
+---@return Transform
+function Util.Find(transform, path) end
+
+---@param value any
+---@return number
+function Util.Float(value) end
+
+---@param path string
+---@return integer
+function Util.GetFileSize(path) end
+
+---@param path string
+---@return string
+function Util.GetFileText(path) end
+
+---@return integer
+function Util.GetTime() end
+
+---@return number
+function Util.GetTimestamp() end
+
+---@param bytes string
+---@return string
+function Util.HEX(bytes) end
+
+---@param value any
+---@return integer
+function Util.Int(value) end
+
+---@param text string
+function Util.Log(text) end
+
+---@param text string
+function Util.LogError(text) end
+
+---@param text string
+function Util.LogFile(text) end
+
+---@param text string
+function Util.LogWarning(text) end
+
+---@param value any
+---@return integer
+function Util.Long(value) end
+
+---@param text string
+---@return string
+function Util.MD5(text) end
+
+---@param path string
+---@return string
+function Util.MD5File(path) end
+
+---@overload fun(transform: Transform, path: string): Node
+---@param node Node
+---@param path string
+---@return Node
+function Util.Peer(node, path) end
+
+---@param min number
+---@param max number
+---@return number
+function Util.Random(min, max) end
+
+---@param min integer
+---@param max integer
+---@return integer
+function Util.RandomInt(min, max) end
+
+---@param length integer
+---@param digits boolean
+---@param lower boolean
+---@param upper boolean
+---@param special boolean
+---@return string
+function Util.RandomString(length, digits, lower, upper, special) end
+
+---@param text string
+---@param oldValue string
+---@param newValue string
+---@return string
+function Util.ReplaceString(text, oldValue, newValue) end
+
+---@param a string
+---@param b string
+---@return string
+function Util.SHA1(a, b) end
+
+---@param index integer
+---@param text string
+---@param insert string
+---@return string
+function Util.StrInsert(index, text, insert) end
+
+---@class VerticalLayoutGroup : HorizontalOrVerticalLayoutGroup
+---@field ChildAlignment TextAnchor
+---@field ChildControlHeight boolean
+---@field ChildControlWidth boolean
+---@field ChildForceExpandHeight boolean
+---@field ChildForceExpandWidth boolean
+---@field Enabled boolean
+---@field FlexibleHeight number read-only
+---@field FlexibleWidth number read-only
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field LayoutPriority integer read-only
+---@field MinHeight number read-only
+---@field MinWidth number read-only
+---@field Name string
+---@field Node Node read-only
+---@field Padding RectOffset
+---@field PreferredHeight number read-only
+---@field PreferredWidth number read-only
+---@field RectTransform RectTransform read-only
+---@field Spacing number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+VerticalLayoutGroup = {}
+
+function VerticalLayoutGroup:CalculateLayoutInputHorizontal() end
+
+function VerticalLayoutGroup:CalculateLayoutInputVertical() end
+
+---@param invoke RepeatedInvoke?
+function VerticalLayoutGroup:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function VerticalLayoutGroup:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function VerticalLayoutGroup:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function VerticalLayoutGroup:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function VerticalLayoutGroup:IsActive() end
+
+function VerticalLayoutGroup:SetLayoutHorizontal() end
+
+function VerticalLayoutGroup:SetLayoutVertical() end
+
+---@param routine IEnumerator
+---@return StepTask
+function VerticalLayoutGroup:StartTask(routine) end
+
+function VerticalLayoutGroup:StopAllTasks() end
+
+---@param task StepTask
+function VerticalLayoutGroup:StopTask(task) end
+
+---@return string
+function VerticalLayoutGroup:ToString() end
+
+---@enum VerticalWrapMode
+VerticalWrapMode = {
+    Truncate = 0,
+    Overflow = 1,
+}
+
