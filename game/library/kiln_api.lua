@@ -46,6 +46,15 @@
 ---@field top integer
 ---@field bottom integer
 
+---@class ColorBlock
+---@field normalColor Color
+---@field highlightedColor Color
+---@field pressedColor Color
+---@field selectedColor Color
+---@field disabledColor Color
+---@field colorMultiplier number
+---@field fadeDuration number
+
 ---@class AppConst
 ---@field ABZipPath string read-only (static)
 ---@field AppBuild integer (static)

@@ -130,6 +130,15 @@ public static class LuaApiDocs
         ---@field top integer
         ---@field bottom integer
 
+        ---@class ColorBlock
+        ---@field normalColor Color
+        ---@field highlightedColor Color
+        ---@field pressedColor Color
+        ---@field selectedColor Color
+        ---@field disabledColor Color
+        ---@field colorMultiplier number
+        ---@field fadeDuration number
+
 
         """;
 
@@ -247,7 +256,9 @@ public static class LuaApiDocs
         available yet.
 
         **Value types** are plain tables, listed at the end. Missing fields read as 0 (the alpha of a
-        colour and the w of a quaternion as 1).
+        colour and the w of a quaternion as 1; a tint block keeps the toolkit's default for a missing
+        field). A value read from an object is a copy: change it, then assign it back
+        (`local c = image.Color; c.a = 0.5; image.Color = c`).
 
         **Regenerating this file** and the language server stubs in game/library: run
         `KILN_WRITE_LUA_API=1 dotnet test tests/Kiln.Shell.Tests --filter LuaApiDocsTests`. The same

@@ -50,9 +50,9 @@ public class LuaManager : Manager
     /// <summary>
     /// Starts the scripts: registers the script bundles (<see cref="LuaLoader.InitBundles"/>), starts
     /// the state (the host's start-up chunk), runs "main.lua" and its "main" (<see cref="StartMain"/>)
-    /// and starts the frame looper. Called once per start-up, after the asset manager is ready.
+    /// and starts the frame looper. Called once per start-up, after the asset manager is ready; a
+    /// second call before <see cref="Restart"/> is logged and does nothing.
     /// </summary>
-    /// A second call before <see cref="Restart"/> is logged and does nothing.
     /// <exception cref="InvalidOperationException">There is no state (the manager was destroyed).</exception>
     /// <exception cref="LuaException">"cannot open main.lua: No such file or directory" when the entry
     /// script is missing; any error of the entry script or of "main", with its traceback.</exception>
@@ -112,6 +112,8 @@ public class LuaManager : Manager
     /// state closed, every reference released, so the old <see cref="appPaused"/> and
     /// <see cref="appResume"/> compare equal to null), waits a frame, sets a new one up, waits a
     /// frame. It runs no script: the next <see cref="Initialize"/> starts the scripts again.
+    /// Start it from shell code (the restart sequence does): the state cannot close while a script
+    /// is running, so a task started from inside a script call fails at its first step.
     /// </summary>
     public IEnumerator Restart()
     {
@@ -121,16 +123,22 @@ public class LuaManager : Manager
         yield return null;
     }
 
-    /// <summary>Stops the looper, releases the pause and resume references and closes the state. Safe to repeat.</summary>
+    /// <summary>
+    /// Closes the state (every reference given out now compares equal to null), stops the looper,
+    /// releases the pause and resume references and forgets the registered script bundles (the asset
+    /// manager still holds them until it unloads them). Safe to repeat.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">A script is running (this was reached from a
+    /// script call); nothing has changed then.</exception>
     public void Close()
     {
+        lua?.Close();
+        lua = null;
         StopLooper();
         appPaused?.Release();
         appResume?.Release();
         appPaused = appResume = null;
         luaLoader?.ClearSearchBundles();
-        lua?.Close();
-        lua = null;
         isInit = false;
     }
 

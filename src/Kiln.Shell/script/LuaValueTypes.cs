@@ -11,7 +11,8 @@ namespace Kiln.Shell.Script;
 /// <c>{r=, g=, b=, a=}</c> (a missing <c>a</c> reads as 1), <c>Rect</c> and <c>RectInt</c> as
 /// <c>{x=, y=, width=, height=}</c>, <c>RectOffset</c> as <c>{left=, right=, top=, bottom=}</c>,
 /// <c>Quaternion</c> and <c>Vector4</c> as <c>{x=, y=, z=, w=}</c> (a missing <c>w</c> of a
-/// quaternion reads as 1). Missing fields read as 0 otherwise.
+/// quaternion reads as 1), <c>ColorBlock</c> as a table of five colours and two numbers (a missing
+/// field keeps the toolkit's default). Missing fields read as 0 otherwise.
 /// </summary>
 internal static class LuaValueTypes
 {
@@ -23,6 +24,7 @@ internal static class LuaValueTypes
         registry.AddValueType<RectOffset>(PushRectOffset, CheckRectOffset, luaName: "RectOffset");
         registry.AddValueType<Quaternion>(PushQuaternion, CheckQuaternion, luaName: "Quaternion");
         registry.AddValueType<Vector4>(PushVector4, CheckVector4, luaName: "Vector4");
+        registry.AddValueType<ColorBlock>(PushColorBlock, CheckColorBlock, luaName: "ColorBlock");
     }
 
     /// <summary>The field names of each table form, for the API reference.</summary>
@@ -34,6 +36,7 @@ internal static class LuaValueTypes
         ("RectOffset", "{left = integer, right = integer, top = integer, bottom = integer}"),
         ("Quaternion", "{x = number, y = number, z = number, w = number}"),
         ("Vector4", "{x = number, y = number, z = number, w = number}"),
+        ("ColorBlock", "{normalColor = Color, highlightedColor = Color, pressedColor = Color, selectedColor = Color, disabledColor = Color, colorMultiplier = number, fadeDuration = number}"),
     ];
 
     private static void PushColor(LuaStack s, in Color c)
@@ -107,6 +110,46 @@ internal static class LuaValueTypes
 
     private static Vector4 CheckVector4(LuaStack s, int i) =>
         new((float)s.GetNumberField(i, "x"u8), (float)s.GetNumberField(i, "y"u8), (float)s.GetNumberField(i, "z"u8), (float)s.GetNumberField(i, "w"u8));
+
+    private static void PushColorBlock(LuaStack s, in ColorBlock b)
+    {
+        s.CreateTable(0, 7);
+        SetColor(s, "normalColor"u8, b.NormalColor);
+        SetColor(s, "highlightedColor"u8, b.HighlightedColor);
+        SetColor(s, "pressedColor"u8, b.PressedColor);
+        SetColor(s, "selectedColor"u8, b.SelectedColor);
+        SetColor(s, "disabledColor"u8, b.DisabledColor);
+        s.SetNumberField(-1, "colorMultiplier"u8, b.ColorMultiplier);
+        s.SetNumberField(-1, "fadeDuration"u8, b.FadeDuration);
+    }
+
+    /// <summary>A field left out keeps the toolkit's default tint block value.</summary>
+    private static ColorBlock CheckColorBlock(LuaStack s, int i)
+    {
+        var d = ColorBlock.Default;
+        return new ColorBlock(
+            GetColor(s, i, "normalColor"u8, d.NormalColor),
+            GetColor(s, i, "highlightedColor"u8, d.HighlightedColor),
+            GetColor(s, i, "pressedColor"u8, d.PressedColor),
+            GetColor(s, i, "selectedColor"u8, d.SelectedColor),
+            GetColor(s, i, "disabledColor"u8, d.DisabledColor),
+            (float)s.GetNumberField(i, "colorMultiplier"u8, d.ColorMultiplier),
+            (float)s.GetNumberField(i, "fadeDuration"u8, d.FadeDuration));
+    }
+
+    private static void SetColor(LuaStack s, ReadOnlySpan<byte> key, Color c)
+    {
+        PushColor(s, c);
+        s.SetField(-2, key);
+    }
+
+    private static Color GetColor(LuaStack s, int index, ReadOnlySpan<byte> key, Color fallback)
+    {
+        index = s.AbsIndex(index);
+        var color = s.GetField(index, key) && s.IsTable(-1) ? CheckColor(s, s.Top) : fallback;
+        s.Pop(1);
+        return color;
+    }
 
     private static void SetInteger(LuaStack s, ReadOnlySpan<byte> key, int value)
     {

@@ -102,6 +102,25 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_restart_started_from_inside_a_script_fails_at_once_and_changes_nothing()
+    {
+        var lua = _h.FromFiles(("main.lua", "function pause() end"));
+        lua.Initialize();
+
+        lua.ScriptState!.DoString("""
+            local host = AppFacade.Instance.MainObject:GetComponent("LuaManager")
+            host:StartTask(host:Restart())
+            """);
+
+        Assert.Contains(_h.Log.Errors, e => e.Contains("step task of LuaManager", StringComparison.Ordinal) &&
+                                            e.Contains("cannot be closed while Lua is calling", StringComparison.Ordinal));
+        Assert.True(lua.appPaused != null);
+        Assert.NotNull(lua.Looper);
+        _h.Step();
+        Assert.True(lua.isInit);
+    }
+
+    [Fact]
     public void An_error_in_main_comes_out_of_Initialize_with_the_script_message_and_traceback()
     {
         var lua = _h.FromFiles(("main.lua", "local function boom()\n  error('no title screen')\nend\nfunction main()\n  boom()\nend\n"));

@@ -78,6 +78,9 @@ public sealed class LuaRegistrationTests : IDisposable
             image.Color = { r = 1, g = 0.5, b = 0 }
             local button = play:AddComponent(T("Button"))
             button.OnClick:AddListener(function() clicks = clicks + 1 end)
+            local tints = button.Colors
+            tints.pressedColor = { r = 0, g = 0, b = 1 }
+            button.Colors = tints
             local label = Node.New("Label", T("RectTransform"))
             label:SetParent(play)
             label:AddComponent(T("Text")).Value = "Play"
@@ -98,6 +101,7 @@ public sealed class LuaRegistrationTests : IDisposable
         Assert.Equal(1, state.GetGlobal<int>("clicks"));
         Assert.Equal(new Color(1, 0.5f, 0, 1), play.GetComponent<Image>()!.Color);
         Assert.Equal("Play", play.Find("Label")!.GetComponent<Text>()!.Value);
+        Assert.Equal(ColorBlock.Default with { PressedColor = new Color(0, 0, 1, 1) }, play.GetComponent<Button>()!.Colors);
         Assert.Equal(new Vector2(300, 120), state.GetGlobal<Vector2>("size"));
         Assert.Equal(0.5, state.GetTable("colour")!.Get<double>("g"));
         Assert.Equal($"{_h.W.Headless.Backend.Window.Width}x{_h.W.Headless.Backend.Window.Height}", state.GetGlobal<string>("screen"));
