@@ -14,7 +14,10 @@ public sealed class LuaTypeOptions
     /// </summary>
     public bool Constructible { get; init; }
 
-    /// <summary>Keeps a public member when it returns true; null keeps all of them.</summary>
+    /// <summary>
+    /// Keeps a public member (method, property, field or constructor) when it returns true; null keeps
+    /// all of them.
+    /// </summary>
     public Func<MemberInfo, bool>? MemberFilter { get; init; }
 
     /// <summary>Members that scripts may read but not write, whatever their setter.</summary>

@@ -314,6 +314,32 @@ public class LuaTypeRegistryTests
     }
 
     [Fact]
+    public void Options_filter_members_and_force_read_only_or_write_only()
+    {
+        var registry = new LuaTypeRegistry().Add<Calc>(new LuaTypeOptions
+        {
+            Constructible = true,
+            MemberFilter = m => m is System.Reflection.ConstructorInfo || m.Name is "Name" or "Field" or "Mul3",
+            ReadOnlyMembers = ["Name"],
+            WriteOnlyMembers = ["Field"],
+        });
+        using var lua = new LuaTestState(registry);
+        lua.State.DoString("c = Calc() c.Field = 3 assert(c:Mul3(1, 2, 3) == 6 and c.Name == '')", "=test");
+        Assert.Equal(3, lua.State.GetGlobal<Calc>("c")!.Field);
+        foreach (var (code, message) in new[]
+                 {
+                     ("c.Name = 'x'", "'Calc.Name' is read-only"),
+                     ("local v = c.Field", "'Calc.Field' is write-only"),
+                     ("c:Pick(1)", "'Calc' has no member 'Pick'"),
+                     ("Calc.Twice(1)", "'Calc' has no static member 'Twice'"),
+                 })
+        {
+            var ex = Assert.Throws<LuaException>(() => lua.State.DoString(code, "=test"));
+            Assert.Equal("test:1: " + message, ex.Message);
+        }
+    }
+
+    [Fact]
     public void Registering_twice_or_an_open_generic_is_refused()
     {
         var registry = new LuaTypeRegistry().Add<Calc>();
