@@ -92,7 +92,7 @@ public readonly unsafe struct LuaStack
     public void SetField(int tableIndex, ReadOnlySpan<byte> key)
     {
         tableIndex = lua_absindex(_L, tableIndex);
-        LuaState.PushBytes(_L, key);
+        State.PushKey(_L, key);
         lua_insert(_L, -2);
         lua_rawset(_L, tableIndex);
     }
@@ -102,7 +102,7 @@ public readonly unsafe struct LuaStack
     public void SetNumberField(int tableIndex, ReadOnlySpan<byte> key, double value)
     {
         tableIndex = lua_absindex(_L, tableIndex);
-        LuaState.PushBytes(_L, key);
+        State.PushKey(_L, key);
         lua_pushnumber(_L, value);
         lua_rawset(_L, tableIndex);
     }
@@ -111,7 +111,7 @@ public readonly unsafe struct LuaStack
     public bool GetField(int tableIndex, ReadOnlySpan<byte> key)
     {
         tableIndex = lua_absindex(_L, tableIndex);
-        LuaState.PushBytes(_L, key);
+        State.PushKey(_L, key);
         return lua_rawget(_L, tableIndex) != LUA_TNIL;
     }
 
@@ -120,7 +120,7 @@ public readonly unsafe struct LuaStack
     public double GetNumberField(int tableIndex, ReadOnlySpan<byte> key, double fallback = 0)
     {
         tableIndex = lua_absindex(_L, tableIndex);
-        LuaState.PushBytes(_L, key);
+        State.PushKey(_L, key);
         lua_rawget(_L, tableIndex);
         int isnum;
         var value = lua_tonumberx(_L, -1, &isnum);
