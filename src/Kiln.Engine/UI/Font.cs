@@ -7,11 +7,11 @@ namespace Kiln.Engine.UI;
 /// <summary>
 /// A TrueType or OpenType font (one face of a .ttf, .otf or .ttc file) from which texts rasterise their glyphs on
 /// demand into one atlas texture per font, so that any character the font covers can be shown. <see cref="Default"/>
-/// is the engine's own font, Droid Sans Fallback, which covers Latin and CJK. Main thread only.
+/// is the engine's own font, WenQuanYi Micro Hei, which covers Latin and CJK. Main thread only.
 /// </summary>
 public sealed class Font : Asset
 {
-    private const string DefaultResource = "Kiln.Engine.UI.Fonts.DroidSansFallbackFull.ttf";
+    private const string DefaultResource = "Kiln.Engine.UI.Fonts.wqy-microhei.ttc";
     private static Font? _default;
 
     private readonly StbTrueType.stbtt_fontinfo _info;
@@ -36,7 +36,7 @@ public sealed class Font : Asset
         Atlas = new FontAtlas(this);
     }
 
-    /// <summary>The engine's built-in font (Droid Sans Fallback: Latin and CJK), loaded on first use.</summary>
+    /// <summary>The engine's built-in font (WenQuanYi Micro Hei, face 0: Latin and CJK), loaded on first use.</summary>
     public static Font Default
     {
         get
@@ -46,7 +46,7 @@ public sealed class Font : Asset
                 ?? throw new InvalidOperationException($"The built-in font resource '{DefaultResource}' is missing from the engine assembly.");
             var bytes = new byte[stream.Length];
             stream.ReadExactly(bytes);
-            _default = FromBytes(bytes, "DroidSansFallbackFull");
+            _default = FromBytes(bytes, "WenQuanYi Micro Hei", 0);
             return _default;
         }
     }
