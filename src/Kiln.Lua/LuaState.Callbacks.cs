@@ -32,9 +32,6 @@ public sealed partial class LuaState
     private int _callDepth;
     private Exception? _lastErrorException;
 
-    /// <summary>Number of native closures whose .NET side this state keeps alive.</summary>
-    internal int CallbackCount => _callbackHandles.Count;
-
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static unsafe int Trampoline(IntPtr L)
     {
@@ -72,7 +69,10 @@ public sealed partial class LuaState
         }
     }
 
-    /// <summary>Pushes a bare native closure for <paramref name="callback"/> (no error wrapper).</summary>
+    /// <summary>
+    /// Pushes a native closure that calls <paramref name="callback"/>; its upvalue is a GCHandle that the
+    /// state keeps (and frees on close), so the .NET side lives as long as the state.
+    /// </summary>
     internal unsafe void PushCallback(IntPtr L, LuaCallback callback)
     {
         var handle = GCHandle.Alloc(callback);

@@ -68,6 +68,11 @@ public class LuaTypeRegistryTests
     public void Properties_fields_constants_statics_and_constructors_are_reachable()
     {
         using var lua = new LuaTestState(Registry());
+
+        // The native closures keep working however often .NET collects: their .NET side is held by the state.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         lua.State.DoString("""
             local a = Calc()
             local b = Calc.New("named")
