@@ -96,7 +96,7 @@ public class UpdateBenchmarks
     [Benchmark]
     public void ShellUpdate()
     {
-        AppFacade.ResetForTests();
+        AppFacade.Reset();
         ProductSettings.Current = new ProductSettings { AppID = "bench", AppChannel = "bench", ConfigURI = _server.BaseAddress, KEY = "bench" };
         using var world = new World(new HeadlessBackend(), new StopwatchClock(), new EngineOptions { DataDirectory = _data });
         Preferences.Reset();

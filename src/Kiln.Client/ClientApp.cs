@@ -14,6 +14,11 @@ public static class ClientApp
     public static int Run(ClientOptions options)
     {
         string builtin = Path.Combine(AppContext.BaseDirectory, "builtin");
+        // Each run starts from nothing, even a second one in the same process.
+        Kiln.Shell.App.AppFacade.Reset();
+        Kiln.Shell.App.AppConst.ResetToDefaults();
+        Kiln.Shell.App.Config.Set("");
+        Preferences.Reset();
         ContentSetup content;
         try
         {

@@ -16,7 +16,7 @@ public sealed class ShellWorld : IDisposable
 
     public ShellWorld(string? builtinDirectory = null, string? dataDirectory = null, int width = 540, int height = 960)
     {
-        AppFacade.ResetForTests();
+        AppFacade.Reset();
         AppConst.ResetToDefaults();
         Config.Set("");
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "test", KEY = ":Vtr5064#pq93051[#[wemxoturgcwe]]" };
@@ -46,7 +46,7 @@ public sealed class ShellWorld : IDisposable
     public void Dispose()
     {
         Headless.Dispose();
-        AppFacade.ResetForTests();
+        AppFacade.Reset();
         ProductSettings.Reset();
         try
         {

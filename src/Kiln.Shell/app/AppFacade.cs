@@ -37,8 +37,9 @@ public class AppFacade : Facade
         }
     }
 
-    /// <summary>Forgets the singleton and the framework's, so that a test starts from nothing.</summary>
-    public static void ResetForTests()
+    /// <summary>Forgets the singleton and the framework's, so that a new world (a test, a second run in one
+    /// process) starts from nothing.</summary>
+    public static void Reset()
     {
         lock (SyncRoot)
         {

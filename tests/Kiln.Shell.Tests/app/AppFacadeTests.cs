@@ -70,7 +70,7 @@ public sealed class AppFacadeTests : IDisposable
     [Fact]
     public void Instance_is_created_once_under_concurrent_first_use()
     {
-        AppFacade.ResetForTests();
+        AppFacade.Reset();
         var seen = new AppFacade[8];
         var threads = Enumerable.Range(0, 8).Select(i => new Thread(() => seen[i] = AppFacade.Instance)).ToArray();
         foreach (var t in threads) t.Start();
