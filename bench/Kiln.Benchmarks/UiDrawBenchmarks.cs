@@ -75,6 +75,9 @@ public class UiDrawBenchmarks
         Console.WriteLine($"// UiDraw OnScreen={OnScreen}: toolkit frame = {s.DrawCalls} draw calls, {s.Quads} quads; "
             + $"direct frame = {_quads.Count} draw calls, {_quads.Sum(q => q.Vertices.Length) / 4} quads");
         _direct.AddDrawPass(new DirectPass(_quads));
+        Toolkit_Draw();
+        Toolkit_Draw();
+        Console.WriteLine($"// UiDraw OnScreen={OnScreen}: a static frame rebuilds {_system.LastFrame.CanvasesRebuilt} canvases and {_system.LastFrame.MeshesRebuilt} meshes");
     }
 
     private List<(TextureHandle, Vertex[])> Capture()

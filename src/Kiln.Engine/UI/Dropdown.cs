@@ -125,6 +125,13 @@ public partial class Dropdown : Selectable, IPointerClickHandler
         }
     }
 
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        // The option list is the dropdown's own data: a copy of the node gets a copy of it.
+        if (source is Dropdown d) _options.AddRange(d._options.Select(static o => new OptionData(o.Text, o.Image)));
+    }
+
     protected override void Start()
     {
         RefreshShownValue();

@@ -108,14 +108,6 @@ public class Selectable : UIBehaviour, IPointerDownHandler, IPointerUpHandler, I
         DoStateTransition(SelectionState.Normal, instant: true);
     }
 
-    protected internal override void OnCloned(Component source)
-    {
-        base.OnCloned(source);
-        // The target of a copy is the copy's own graphic when the original used its own node's.
-        if (source is Selectable s && s._targetGraphic is not null && s._targetGraphic.Node == s.Node)
-            _targetGraphic = Node.GetComponent(s._targetGraphic.GetType()) as Graphic;
-    }
-
     private void OnSetProperty()
     {
         if (State is ComponentState.Attached or ComponentState.Destroyed) return;

@@ -135,4 +135,19 @@ public sealed class DropdownTests : IDisposable
         Assert.False(_dropdown.IsExpanded);
         Assert.Contains(logged, m => m.Contains("Toggle") && m.Contains("'Bad'"));
     }
+
+    [Fact]
+    public void A_copy_of_a_dropdown_has_its_own_options_and_listeners()
+    {
+        int heard = 0;
+        _dropdown.OnValueChanged.AddListener(_ => heard++);
+        var copy = Node.Instantiate(_dropdown.Node, _ui.Root).GetComponent<Dropdown>()!;
+
+        Assert.Equal(new[] { "红", "绿", "蓝" }, copy.Options.Select(o => o.Text));
+        copy.Options.Add(new OptionData("黄"));
+        Assert.Equal(3, _dropdown.Options.Count);
+        copy.Value = 3;
+        Assert.Equal(0, heard);
+        Assert.Same(copy.Node.Find("Label")!.GetComponent<Text>(), copy.CaptionText);
+    }
 }
