@@ -75,6 +75,18 @@ internal static class LuaStartScript
             count, dirty = j, false
           end
 
+          -- Runs the handlers from..n; "current" tells a failure where to go on from.
+          local current = 0
+          local function run(from, n, ...)
+            for i = from, n do
+              current = i
+              if not dead[i] then
+                local obj = objs[i]
+                if obj ~= nil then fns[i](obj, ...) else fns[i](...) end
+              end
+            end
+          end
+
           function event.Fire(...)
             local failures
             local global = rawget(_G, name)
@@ -83,20 +95,13 @@ internal static class LuaStartScript
               if not ok then failures = { tostring(err) } end
             end
             firing = true
-            local n = count
-            for i = 1, n do
-              if not dead[i] then
-                local ok, err
-                if objs[i] ~= nil then
-                  ok, err = xpcall(fns[i], traceback, objs[i], ...)
-                else
-                  ok, err = xpcall(fns[i], traceback, ...)
-                end
-                if not ok then
-                  failures = failures or {}
-                  failures[#failures + 1] = tostring(err)
-                end
-              end
+            local from, n = 1, count
+            while from <= n do
+              local ok, err = xpcall(run, traceback, from, n, ...)
+              if ok then break end
+              failures = failures or {}
+              failures[#failures + 1] = tostring(err)
+              from = current + 1
             end
             firing = false
             if dirty then compact() end

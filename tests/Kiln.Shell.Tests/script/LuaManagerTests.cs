@@ -256,6 +256,26 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void Handlers_removed_or_added_while_an_event_runs_take_effect_from_the_next_frame()
+    {
+        var lua = _h.FromFiles(("main.lua", """
+            seen = {}
+            local function later() seen[#seen + 1] = "later" end
+            local function once() seen[#seen + 1] = "once"; UpdateBeat:Remove(once); UpdateBeat:Add(later) end
+            local function always() seen[#seen + 1] = "always" end
+            function main() UpdateBeat:Add(once); UpdateBeat:Add(always) end
+            """));
+        lua.Initialize();
+
+        _h.Step(3);
+
+        var seen = lua.ScriptState!.GetTable("seen")!;
+        Assert.Equal(["once", "always", "always", "later", "always", "later"], Enumerable.Range(1, seen.Length).Select(i => seen.Get<string>(i)));
+        lua.ScriptState.DoString("count = UpdateBeat:Count()");
+        Assert.Equal(2, lua.ScriptState.GetGlobal<int>("count"));
+    }
+
+    [Fact]
     public void Print_writes_to_the_shell_log()
     {
         var lua = _h.FromFiles(("main.lua", "function main() print('hello', 1, nil, true) end"));
