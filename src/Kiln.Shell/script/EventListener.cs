@@ -20,5 +20,6 @@ public class EventListener : Component, IPointerClickHandler
     /// <exception cref="ArgumentNullException">The component is missing or destroyed.</exception>
     public static EventListener Get(Component component) => LuaListener.Target(component).GetOrAddComponent<EventListener>();
 
+    /// <summary>A click on the node: calls <see cref="onClick"/> with the node when it is set.</summary>
     public void OnPointerClick(PointerEventData eventData) => onClick?.Invoke(Node);
 }

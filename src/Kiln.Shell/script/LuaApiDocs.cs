@@ -12,9 +12,16 @@ namespace Kiln.Shell.Script;
 /// </summary>
 public static class LuaApiDocs
 {
+    /// <summary>The API reference.</summary>
     public const string MarkdownPath = "docs/lua-api.md";
+
+    /// <summary>Language server stubs of the registered classes and value tables.</summary>
     public const string ClassStubsPath = "game/library/kiln_api.lua";
+
+    /// <summary>Language server stubs of the globals the host defines.</summary>
     public const string HostStubsPath = "game/library/kiln_host.lua";
+
+    /// <summary>The language server's settings for the game folder.</summary>
     public const string LuaRcPath = "game/.luarc.json";
 
     /// <summary>Every generated file: relative path → text (UTF-8, "\n" line ends).</summary>

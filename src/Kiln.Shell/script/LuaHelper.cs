@@ -8,17 +8,22 @@ namespace Kiln.Shell.Script;
 /// <summary>Manager access for scripts: each getter is the facade's manager of that kind, or null when it was never added. Main thread.</summary>
 public static class LuaHelper
 {
+    /// <summary>The facade's <see cref="AssetManager"/>, or null.</summary>
     public static AssetManager? GetAssetManager() => AppFacade.Instance.GetManager<AssetManager>();
 
+    /// <summary>The facade's <see cref="AudioManager"/>, or null.</summary>
     public static AudioManager? GetAudioManager() => AppFacade.Instance.GetManager<AudioManager>();
 
+    /// <summary>The facade's <see cref="GameManager"/>, or null.</summary>
     public static GameManager? GetGameManager() => AppFacade.Instance.GetManager<GameManager>();
 
+    /// <summary>The facade's <see cref="LangManager"/>, or null.</summary>
     public static LangManager? GetLangManager() => AppFacade.Instance.GetManager<LangManager>();
 
+    /// <summary>The facade's <see cref="LayerManager"/>, or null.</summary>
     public static LayerManager? GetLayerManager() => AppFacade.Instance.GetManager<LayerManager>();
 
-    /// <summary>The <see cref="NetworkManager"/>.</summary>
+    /// <summary>The facade's <see cref="NetworkManager"/>, or null.</summary>
     public static NetworkManager? GetNetManager() => AppFacade.Instance.GetManager<NetworkManager>();
 
     /// <summary>

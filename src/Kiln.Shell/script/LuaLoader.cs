@@ -23,9 +23,10 @@ public class LuaLoader : LuaScriptReader
     /// <summary>What the name of every script asset ends with.</summary>
     public const string EXT = ".lua.bytes";
 
-    /// <summary>The bundle that lists the script bundles, and the text asset inside it.</summary>
+    /// <summary>The bundle that lists the script bundles.</summary>
     public const string LuaConfigBundle = "luaconfig.ab";
 
+    /// <summary>The text asset in <see cref="LuaConfigBundle"/> with one script bundle name a line.</summary>
     public const string LuaConfigAsset = "LuaConfig";
 
     /// <summary>"Lua32" on a 32-bit process, "Lua64" otherwise (or <see cref="PrefixOverride"/>).</summary>

@@ -46,16 +46,19 @@ public sealed class LuaLooper : Component
         ScriptState = null;
     }
 
+    /// <summary>Raises <c>UpdateBeat</c> with (deltaTime, unscaledDeltaTime).</summary>
     protected override void Update()
     {
         if (_update != null) _update.Call(Time.DeltaTime, Time.UnscaledDeltaTime);
     }
 
+    /// <summary>Raises <c>LateUpdateBeat</c>.</summary>
     protected override void LateUpdate()
     {
         if (_lateUpdate != null) _lateUpdate.Call();
     }
 
+    /// <summary>Raises <c>FixedUpdateBeat</c> with (fixedDeltaTime), once per fixed step.</summary>
     protected override void FixedUpdate()
     {
         if (_fixedUpdate != null) _fixedUpdate.Call(Time.FixedDeltaTime);

@@ -20,11 +20,16 @@ namespace Kiln.Shell.Script;
 /// </remarks>
 public class LuaManager : Manager
 {
-    /// <summary>The name of the entry script and of its functions.</summary>
+    /// <summary>The entry script, run by <see cref="StartMain"/>.</summary>
     public const string MainScript = "main.lua";
 
+    /// <summary>The entry script's global functions: called once after it ran, on pause, on resume.</summary>
     public const string MainFunction = "main";
+
+    /// <inheritdoc cref="MainFunction"/>
     public const string PauseFunction = "pause";
+
+    /// <inheritdoc cref="MainFunction"/>
     public const string ResumeFunction = "resume";
 
     private LuaState? lua;

@@ -38,6 +38,7 @@ public static partial class LuaRegistration
         r.Add<InputField>();
         r.Add<ScrollRect>();
         r.Add<Dropdown>();
+        r.Add<DropdownItem>();
         r.Add<OptionData>(new LuaTypeOptions { Constructible = true });
         r.Add<BaseRaycaster>();
         r.Add<GraphicRaycaster>();
