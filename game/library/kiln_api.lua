@@ -953,6 +953,58 @@ function Dropdown:StopTask(task) end
 ---@return string
 function Dropdown:ToString() end
 
+---@class DropdownItem : UIBehaviour
+---@field Enabled boolean
+---@field Image Image
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Text Text
+---@field Toggle Toggle
+---@field Transform Transform read-only
+DropdownItem = {}
+
+---@param invoke RepeatedInvoke?
+function DropdownItem:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function DropdownItem:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function DropdownItem:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function DropdownItem:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function DropdownItem:IsActive() end
+
+---@param eventData PointerEventData
+function DropdownItem:OnPointerEnter(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function DropdownItem:StartTask(routine) end
+
+function DropdownItem:StopAllTasks() end
+
+---@param task StepTask
+function DropdownItem:StopTask(task) end
+
+---@return string
+function DropdownItem:ToString() end
+
 ---@class EngineObject
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
