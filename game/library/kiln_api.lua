@@ -3792,6 +3792,66 @@ function UIDelayCall:StopTask(task) end
 ---@return string
 function UIDelayCall:ToString() end
 
+---@class UIDropdown : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+UIDropdown = {}
+
+---@param func function
+---@param brocast function?
+function UIDropdown:AddEvent(func, brocast) end
+
+---@param text string
+---@param sprite Sprite?
+function UIDropdown:AddOption(text, sprite) end
+
+---@param invoke RepeatedInvoke?
+function UIDropdown:CancelInvoke(invoke) end
+
+function UIDropdown:Clear() end
+
+---@param type Type
+---@return Component
+function UIDropdown:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIDropdown:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIDropdown:InvokeRepeating(action, delay, interval) end
+
+function UIDropdown:Refresh() end
+
+---@param text string
+function UIDropdown:RemoveOption(text) end
+
+---@param index integer
+function UIDropdown:ShowDropItem(index) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIDropdown:StartTask(routine) end
+
+function UIDropdown:StopAllTasks() end
+
+---@param task StepTask
+function UIDropdown:StopTask(task) end
+
+---@return string
+function UIDropdown:ToString() end
+
 ---@class UIEvent
 ---@field ListenerCount integer read-only
 UIEvent = {}
@@ -4010,6 +4070,9 @@ function Util.LogError(text) end
 function Util.LogFile(text) end
 
 ---@param text string
+function Util.LogUI(text) end
+
+---@param text string
 function Util.LogWarning(text) end
 
 ---@param value any
@@ -4058,6 +4121,24 @@ function Util.ReplaceString(text, oldValue, newValue) end
 ---@param b string
 ---@return string
 function Util.SHA1(a, b) end
+
+---@param rect RectTransform
+---@param x number
+---@param y number
+---@return Vector2
+function Util.ScreenPointToLocal(rect, x, y) end
+
+---@param rect RectTransform
+---@param x number
+---@param y number
+---@return Vector3
+function Util.ScreenPointToLocalPoint(rect, x, y) end
+
+---@param rect RectTransform
+---@param x number
+---@param y number
+---@return Vector3
+function Util.ScreenPointToWorld(rect, x, y) end
 
 ---@param index integer
 ---@param text string

@@ -84,6 +84,7 @@ public static partial class LuaRegistration
         r.Add<UIContentSize>(Only(false, "AddRect", "Caculate", "Resetting", "childRect", "elideFirst", "elideWidth", "firstHight",
             "heigthOffset", "targetRect", "widthOffset"));
         r.Add<UIDelayCall>(Only(false, "Get", "data", "delayTime", "onFinish"));
+        r.Add<UIDropdown>(Only(false, "AddEvent", "AddOption", "Clear", "Refresh", "RemoveOption", "ShowDropItem"));
         r.Add<UIFollower>(Only(false, "follow", "offset"));
         r.Add<TimerManager>(Only(false, "AddTimerEvent", "RemoveTimerEvent", "ResumeTimerEvent", "StartTimer", "StopTimer", "StopTimerEvent", "Interval"));
         r.Add<Util>(Only(constructible: true, "AddChild", "CallLuaFunction", "CheckString", "Child", "ClearChild", "ClearMemory", "CopyText",
