@@ -113,6 +113,9 @@ public sealed class DownloadJob
 
     private const int ChunkSize = 256 * 1024;
 
+    // Files are fetched one after another, so one pair of buffers serves the whole job.
+    private readonly byte[][] _buffers = [new byte[ChunkSize], new byte[ChunkSize]];
+
     /// <summary>Fills as much of the buffer as the body gives before it ends; 0 at the end of the body.</summary>
     private static async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle)
     {
@@ -129,11 +132,13 @@ public sealed class DownloadJob
         return filled;
     }
 
+    private const int PipelineThreshold = 64 * 1024;
+
     private static Task HashAndWriteAsync(IncrementalHash md5, FileStream file, byte[] buffer, int count, CancellationToken token) =>
-        Task.Run(async () =>
+        Task.Run(() =>
         {
             md5.AppendData(buffer, 0, count);
-            await file.WriteAsync(buffer.AsMemory(0, count), token).ConfigureAwait(false);
+            file.Write(buffer, 0, count);
         }, token);
 
     /// <summary>One attempt; null on success, else the error text.</summary>
@@ -149,11 +154,11 @@ public sealed class DownloadJob
             using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
             long received = 0;
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.Asynchronous))
+            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 // Two buffers: while one chunk is hashed and written, the next one is received, so the
                 // digest costs no time of its own on a fast link.
-                var buffers = new[] { new byte[ChunkSize], new byte[ChunkSize] };
+                var buffers = _buffers;
                 Task pending = Task.CompletedTask;
                 int current = 0;
                 try
@@ -166,7 +171,16 @@ public sealed class DownloadJob
                         if (n == 0) break;
                         received += n;
                         Interlocked.Exchange(ref _currentBytes, Math.Min(received, (long)item.Size));
-                        pending = HashAndWriteAsync(md5, file, buffer, n, idle.Token);
+                        if (n < PipelineThreshold && pending.IsCompleted)
+                        {
+                            // A small piece (most files are one): handing it to another thread costs more than it saves.
+                            md5.AppendData(buffer, 0, n);
+                            file.Write(buffer, 0, n);
+                        }
+                        else
+                        {
+                            pending = HashAndWriteAsync(md5, file, buffer, n, idle.Token);
+                        }
                         current ^= 1;
                     }
                 }

@@ -24,8 +24,12 @@ public partial class GameManager
             var localText = ReadLocal(AppConst.VerionName);
 
             var versionUrl = AppConst.AssetBundleURI + AppConst.VerionName + "?r=" + Util.GetTime();
+            var xversionUrl = AppConst.DataURI + AppConst.XVersionName + "?r=" + Util.GetTime();
             Util.Log("check game version: " + versionUrl);
             var op = WebRequest.Get(versionUrl);
+            // The data list is asked for at the same time; it is looked at only once the resource list
+            // is in, as before, so a failure of either still restarts the check from its beginning.
+            var xop = WebRequest.Get(xversionUrl);
             yield return op;
             if (op.Error is not null)
             {
@@ -45,10 +49,8 @@ public partial class GameManager
 
             UpdateView(LANG[6], 1);
             var xlocalText = ReadLocal(AppConst.XVersionName);
-            var xversionUrl = AppConst.DataURI + AppConst.XVersionName + "?r=" + Util.GetTime();
             Util.Log("check data version: " + xversionUrl);
-            var xop = WebRequest.Get(xversionUrl);
-            yield return xop;
+            if (!xop.IsDone) yield return xop;
             if (xop.Error is not null)
             {
                 UpdateView(LANG[7] + xop.Error, 0);
