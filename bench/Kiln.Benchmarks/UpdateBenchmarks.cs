@@ -32,6 +32,7 @@ public class UpdateBenchmarks
     private string _bare = "";
     private ContentServer.ContentServer _server = null!;
     private readonly List<string> _names = new();
+    private readonly List<(string Name, string Digest, int Size)> _files = new();
     private readonly HttpClient _client = new();
 
     [GlobalSetup]
@@ -51,8 +52,10 @@ public class UpdateBenchmarks
             var bytes = new byte[size];
             random.NextBytes(bytes);
             File.WriteAllBytes(Path.Combine(android, name), bytes);
-            list.Append(name).Append('|').Append(Convert.ToHexStringLower(MD5.HashData(bytes))).Append('|').Append(size).Append('\n');
+            var digest = Convert.ToHexStringLower(MD5.HashData(bytes));
+            list.Append(name).Append('|').Append(digest).Append('|').Append(size).Append('\n');
             _names.Add(name);
+            _files.Add((name, digest, size));
         }
         for (int i = 0; i < SmallFiles; i++) Add($"small_{i:D3}.ab", SmallSize);
         Add("big.ab", BigSize);
@@ -116,6 +119,18 @@ public class UpdateBenchmarks
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
         }
         Preferences.Reset();
+    }
+
+    /// <summary>The transfers of the update alone (verified, moved into place), without the frame loop and
+    /// the version check around them: what the update costs beyond the bare loop per file.</summary>
+    [Benchmark]
+    public void TransfersOnly()
+    {
+        var baseUrl = _server.BaseAddress + "/" + Version + "/android/";
+        var items = _files.Select(f => new DownloadJob.Item(f.Name, baseUrl + f.Name, Path.Combine(_bare, f.Name), f.Digest, (ulong)f.Size)).ToList();
+        var job = new DownloadJob(items, Path.Combine(_bare, "tmp"), TimeSpan.FromSeconds(2));
+        job.Start();
+        while (!job.IsDone) Thread.Sleep(1);
     }
 
     private sealed class NoStartup : SimpleCommand
