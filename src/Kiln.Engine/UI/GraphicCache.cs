@@ -18,7 +18,7 @@ internal sealed class GraphicCache
     public bool MeshDirty = true;
     public int MeshVersion;
 
-    // Screen copy: four vertices per quad in the renderer's order, with the tint applied.
+    // Screen copy: four vertices per visible quad in the renderer's order, with the tint applied.
     public Vertex[] Screen = Array.Empty<Vertex>();
     public int ScreenMeshVersion = -1;
     public int ScreenMatrixVersion = -1;
@@ -26,7 +26,7 @@ internal sealed class GraphicCache
     public int ScreenTintVersion = -1;
     public Canvas? ScreenCanvas;
     public Vector2 BoundsMin, BoundsMax;
-    public bool HasInvisibleQuads;
+    public int ScreenQuadCount;
     public Vector2 C0, C1, C2, C3; // rectangle corners in pixels: bottom-left, top-left, top-right, bottom-right
 
     // Tint from control transitions, faded over time.

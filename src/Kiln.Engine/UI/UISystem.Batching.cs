@@ -180,7 +180,7 @@ public sealed partial class UISystem
         var tint = cache.Tint;
         bool tinted = tint != Color.white;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
-        bool invisible = false;
+        int kept = 0;
         for (int q = 0; q < cache.QuadCount; q++)
         {
             int s = q * 4;
@@ -200,24 +200,21 @@ public sealed partial class UISystem
             if (k1 < best) { best = k1; first = 1; }
             if (k2 < best) { best = k2; first = 2; }
             if (k3 < best) first = 3;
+            float qx0 = MathF.Min(MathF.Min(v0.Position.X, v1.Position.X), MathF.Min(v2.Position.X, v3.Position.X));
+            float qx1 = MathF.Max(MathF.Max(v0.Position.X, v1.Position.X), MathF.Max(v2.Position.X, v3.Position.X));
+            float qy0 = MathF.Min(MathF.Min(v0.Position.Y, v1.Position.Y), MathF.Min(v2.Position.Y, v3.Position.Y));
+            float qy1 = MathF.Max(MathF.Max(v0.Position.Y, v1.Position.Y), MathF.Max(v2.Position.Y, v3.Position.Y));
+            // Fully transparent and empty quads (the spaces of a text) are not kept for drawing.
+            if ((v0.Color.A == 0 && v1.Color.A == 0 && v2.Color.A == 0 && v3.Color.A == 0) || qx1 <= qx0 || qy1 <= qy0) continue;
+            int d = kept * 4;
+            kept++;
             switch (first)
             {
-                case 0: dst[s] = v0; dst[s + 1] = v1; dst[s + 2] = v2; dst[s + 3] = v3; break;
-                case 1: dst[s] = v1; dst[s + 1] = v2; dst[s + 2] = v3; dst[s + 3] = v0; break;
-                case 2: dst[s] = v2; dst[s + 1] = v3; dst[s + 2] = v0; dst[s + 3] = v1; break;
-                default: dst[s] = v3; dst[s + 1] = v0; dst[s + 2] = v1; dst[s + 3] = v2; break;
+                case 0: dst[d] = v0; dst[d + 1] = v1; dst[d + 2] = v2; dst[d + 3] = v3; break;
+                case 1: dst[d] = v1; dst[d + 1] = v2; dst[d + 2] = v3; dst[d + 3] = v0; break;
+                case 2: dst[d] = v2; dst[d + 1] = v3; dst[d + 2] = v0; dst[d + 3] = v1; break;
+                default: dst[d] = v3; dst[d + 1] = v0; dst[d + 2] = v1; dst[d + 3] = v2; break;
             }
-            float qx0 = float.MaxValue, qy0 = float.MaxValue, qx1 = float.MinValue, qy1 = float.MinValue;
-            for (int k = 0; k < 4; k++)
-            {
-                var p = dst[s + k].Position;
-                qx0 = MathF.Min(qx0, p.X);
-                qx1 = MathF.Max(qx1, p.X);
-                qy0 = MathF.Min(qy0, p.Y);
-                qy1 = MathF.Max(qy1, p.Y);
-            }
-            // Fully transparent and empty quads (the spaces of a text) are left out when the canvas is batched.
-            if ((v0.Color.A == 0 && v1.Color.A == 0 && v2.Color.A == 0 && v3.Color.A == 0) || qx1 <= qx0 || qy1 <= qy0) invisible = true;
             minX = MathF.Min(minX, qx0);
             maxX = MathF.Max(maxX, qx1);
             minY = MathF.Min(minY, qy0);
@@ -225,7 +222,7 @@ public sealed partial class UISystem
         }
         cache.BoundsMin = new Vector2(minX, minY);
         cache.BoundsMax = new Vector2(maxX, maxY);
-        cache.HasInvisibleQuads = invisible;
+        cache.ScreenQuadCount = kept;
         var r = rt.Rect;
         cache.C0 = ToPixel(new Vector2(r.XMin, r.YMin), m);
         cache.C1 = ToPixel(new Vector2(r.XMin, r.YMax), m);
@@ -249,7 +246,7 @@ public sealed partial class UISystem
     /// texture or the clip differs from the last batch's.</summary>
     private void Append(GraphicCache cache, Clip? clip)
     {
-        int quads = cache.QuadCount;
+        int quads = cache.ScreenQuadCount;
         if (quads == 0) return;
         float vx0 = 0, vy0 = 0, vx1 = _screenW, vy1 = _screenH;
         if (clip is { } c)
@@ -274,7 +271,7 @@ public sealed partial class UISystem
         if (st.Vertices.Length < need) Array.Resize(ref st.Vertices, Math.Max(need, st.Vertices.Length * 2));
         int added;
         bool inside = cache.BoundsMin.X >= vx0 && cache.BoundsMax.X <= vx1 && cache.BoundsMin.Y >= vy0 && cache.BoundsMax.Y <= vy1;
-        if (inside && !cache.HasInvisibleQuads)
+        if (inside)
         {
             cache.Screen.AsSpan(0, quads * 4).CopyTo(st.Vertices.AsSpan(st.VertexCount));
             added = quads * 4;
@@ -292,12 +289,11 @@ public sealed partial class UISystem
                 ref var b = ref src[s + 1];
                 ref var d = ref src[s + 2];
                 ref var e = ref src[s + 3];
-                if (a.Color.A == 0 && b.Color.A == 0 && d.Color.A == 0 && e.Color.A == 0) continue;
                 float minX = MathF.Min(MathF.Min(a.Position.X, b.Position.X), MathF.Min(d.Position.X, e.Position.X));
                 float maxX = MathF.Max(MathF.Max(a.Position.X, b.Position.X), MathF.Max(d.Position.X, e.Position.X));
                 float minY = MathF.Min(MathF.Min(a.Position.Y, b.Position.Y), MathF.Min(d.Position.Y, e.Position.Y));
                 float maxY = MathF.Max(MathF.Max(a.Position.Y, b.Position.Y), MathF.Max(d.Position.Y, e.Position.Y));
-                if (maxX <= vx0 || minX >= vx1 || maxY <= vy0 || minY >= vy1 || maxX <= minX || maxY <= minY) continue;
+                if (maxX <= vx0 || minX >= vx1 || maxY <= vy0 || minY >= vy1) continue;
                 dst[at + added] = a;
                 dst[at + added + 1] = b;
                 dst[at + added + 2] = d;
