@@ -32,6 +32,12 @@ public class UIDelayCall : Component
         if (onFinish is { } f && f != null) f.Call(data);
     }
 
+    /// <summary>A copy starts without the script function, so that the reference keeps one holder.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        onFinish = null;
+    }
+
     protected override void OnDestroy()
     {
         onFinish?.Dispose();
