@@ -33,7 +33,7 @@ public class UIDelayCall : Component
     }
 
     /// <summary>A copy starts without the script function, so that the reference keeps one holder.</summary>
-    protected internal override void OnCloned(Component source)
+    protected override void OnCloned(Component source)
     {
         onFinish = null;
     }
