@@ -199,19 +199,45 @@ public abstract class Component : EngineObject
         SafeCall(Start, nameof(Start));
     }
 
+    // The per-frame callbacks are called directly rather than through SafeCall: a delegate made for
+    // every component on every frame would be garbage the frame loop makes for nothing.
     internal void RunUpdate()
     {
-        if (State == ComponentState.Started && IsActiveAndEnabled) SafeCall(Update, nameof(Update));
+        if (State != ComponentState.Started || !IsActiveAndEnabled) return;
+        try
+        {
+            Update();
+        }
+        catch (Exception ex)
+        {
+            LogCallbackFailure(ex, nameof(Update));
+        }
     }
 
     internal void RunLateUpdate()
     {
-        if (State == ComponentState.Started && IsActiveAndEnabled) SafeCall(LateUpdate, nameof(LateUpdate));
+        if (State != ComponentState.Started || !IsActiveAndEnabled) return;
+        try
+        {
+            LateUpdate();
+        }
+        catch (Exception ex)
+        {
+            LogCallbackFailure(ex, nameof(LateUpdate));
+        }
     }
 
     internal void RunFixedUpdate()
     {
-        if (State == ComponentState.Started && IsActiveAndEnabled) SafeCall(FixedUpdate, nameof(FixedUpdate));
+        if (State != ComponentState.Started || !IsActiveAndEnabled) return;
+        try
+        {
+            FixedUpdate();
+        }
+        catch (Exception ex)
+        {
+            LogCallbackFailure(ex, nameof(FixedUpdate));
+        }
     }
 
     internal void RunApplicationPause(bool paused)
@@ -247,7 +273,10 @@ public abstract class Component : EngineObject
         }
         catch (Exception ex)
         {
-            Services.EngineLog.Exception(ex, $"{GetType().Name}.{what} on '{Node?.Name}'");
+            LogCallbackFailure(ex, what);
         }
     }
+
+    private void LogCallbackFailure(Exception ex, string what) =>
+        Services.EngineLog.Exception(ex, $"{GetType().Name}.{what} on '{Node?.Name}'");
 }

@@ -115,6 +115,8 @@ public sealed class DownloadJob
 
     // Files are fetched one after another, so one pair of buffers serves the whole job.
     private readonly byte[][] _buffers = [new byte[ChunkSize], new byte[ChunkSize]];
+    private string? _lastFolder;
+    private int _attempts;
 
     /// <summary>Fills as much of the buffer as the body gives before it ends; 0 at the end of the body.</summary>
     private static async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle)
@@ -144,7 +146,8 @@ public sealed class DownloadJob
     /// <summary>One attempt; null on success, else the error text.</summary>
     private async Task<string?> TryFetchAsync(Item item)
     {
-        var temp = Path.Combine(_tempDirectory, Guid.NewGuid().ToString("N") + ".part");
+        var temp = Path.Combine(_tempDirectory, (++_attempts).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
+        bool moved = false;
         try
         {
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
@@ -193,8 +196,14 @@ public sealed class DownloadJob
             if ((ulong)received != item.Size) return $"Size mismatch: received {received} bytes, the list says {item.Size}";
             var digest = Convert.ToHexStringLower(md5.GetHashAndReset());
             if (!string.Equals(digest, item.Digest, StringComparison.OrdinalIgnoreCase)) return $"MD5 mismatch: received {digest}, the list says {item.Digest}";
-            Directory.CreateDirectory(Path.GetDirectoryName(item.Destination)!);
+            var folder = Path.GetDirectoryName(item.Destination)!;
+            if (folder != _lastFolder)
+            {
+                Directory.CreateDirectory(folder);
+                _lastFolder = folder;
+            }
             File.Move(temp, item.Destination, overwrite: true);
+            moved = true;
             return null;
         }
         catch (OperationCanceledException) when (_stop.IsCancellationRequested)
@@ -211,12 +220,15 @@ public sealed class DownloadJob
         }
         finally
         {
-            try
+            if (!moved)
             {
-                if (File.Exists(temp)) File.Delete(temp);
-            }
-            catch (IOException)
-            {
+                try
+                {
+                    File.Delete(temp);
+                }
+                catch (IOException)
+                {
+                }
             }
         }
     }
