@@ -51,6 +51,25 @@ public abstract class Component : EngineObject
 
     internal bool StartPending => State == ComponentState.Created && IsActiveAndEnabled;
 
+    /// <summary>Place of this component in the world's lists of frame, late and fixed steps (-1: not in it).</summary>
+    internal readonly int[] FrameSlots = [-1, -1, -1];
+
+    /// <summary>Which of the per-frame callbacks this component's type overrides (bits 0, 1, 2: frame,
+    /// late, fixed step), found once per type.</summary>
+    internal int FrameCallbackKinds => CallbackKinds.GetOrAdd(GetType(), static t =>
+    {
+        int kinds = 0;
+        if (Overrides(t, nameof(Update))) kinds |= 1;
+        if (Overrides(t, nameof(LateUpdate))) kinds |= 2;
+        if (Overrides(t, nameof(FixedUpdate))) kinds |= 4;
+        return kinds;
+    });
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, int> CallbackKinds = new();
+
+    private static bool Overrides(Type t, string method) =>
+        t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+
     // ---- lifecycle callbacks --------------------------------------------------------------------
 
     /// <summary>Runs once when the component has been created and its settings applied.</summary>
@@ -181,6 +200,7 @@ public abstract class Component : EngineObject
         bool live = _enabled && Node.ActiveInHierarchy && !IsDestroyPending;
         if (live == IsActiveAndEnabled) return;
         IsActiveAndEnabled = live;
+        Node.World.SetFrameCallbacks(this, live);
         if (live)
         {
             SafeCall(OnEnable, nameof(OnEnable));
@@ -254,6 +274,7 @@ public abstract class Component : EngineObject
         if (IsActiveAndEnabled)
         {
             IsActiveAndEnabled = false;
+            Node.World.SetFrameCallbacks(this, false);
             SafeCall(OnDisable, nameof(OnDisable));
         }
         if (State != ComponentState.Attached) SafeCall(OnDestroy, nameof(OnDestroy));

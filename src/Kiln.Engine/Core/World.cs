@@ -20,6 +20,9 @@ public sealed partial class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private readonly List<IDrawPass> _drawPasses = new();
+    private readonly FrameCallbackList _updates = new(0);
+    private readonly FrameCallbackList _lateUpdates = new(1);
+    private readonly FrameCallbackList _fixedUpdates = new(2);
     private double _lastClock;
     private bool _wasMinimized;
     private bool _quitRequested;
@@ -90,9 +93,9 @@ public sealed partial class World : IDisposable
 
         RunFixedSteps();
         RunStarts();
-        ForEachLiveComponent(static c => c.RunUpdate());
+        _updates.Run(static c => c.RunUpdate());
         Scheduler.RunFrame();
-        ForEachLiveComponent(static c => c.RunLateUpdate());
+        _lateUpdates.Run(static c => c.RunLateUpdate());
 
         Scheduler.RunEndOfFrame();
         Scenes.RunPendingLoad();
@@ -170,13 +173,32 @@ public sealed partial class World : IDisposable
         while (Time.FixedAccumulator >= Time.FixedDeltaTime && steps < 5)
         {
             Time.FixedAccumulator -= Time.FixedDeltaTime;
-            ForEachLiveComponent(static c => c.RunFixedUpdate());
+            _fixedUpdates.Run(static c => c.RunFixedUpdate());
             steps++;
         }
         if (steps == 5) Time.FixedAccumulator = 0;
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    /// <summary>Puts a component into or out of the per-frame lists of the callbacks its type overrides.</summary>
+    internal void SetFrameCallbacks(Component c, bool live)
+    {
+        int kinds = c.FrameCallbackKinds;
+        if (kinds == 0) return;
+        if (live)
+        {
+            if ((kinds & 1) != 0) _updates.Add(c);
+            if ((kinds & 2) != 0) _lateUpdates.Add(c);
+            if ((kinds & 4) != 0) _fixedUpdates.Add(c);
+        }
+        else
+        {
+            _updates.Remove(c);
+            _lateUpdates.Remove(c);
+            _fixedUpdates.Remove(c);
+        }
+    }
 
     private void RunStarts()
     {

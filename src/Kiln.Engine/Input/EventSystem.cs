@@ -115,7 +115,12 @@ public sealed class EventSystem : Component
         var hits = _s.Hits;
         var probe = _s.Pointers[0] ?? (_s.Pointers[0] = new PointerEventData(this));
         probe.Position = position;
-        RaycastAll(probe, hits);
+        // A pointer that rests over a UI that did not change last frame hits what it hit before; the
+        // raycast through every graphic is the costliest part of a quiet frame.
+        bool quiet = _s.HasLast && position == _s.LastPosition && input.WheelDelta == Vector2.Zero
+            && UISystem.Current.LastFrame.CanvasesRebuilt == 0 && !AnyButtonActivity(input)
+            && (hits.Count == 0 || !EngineObject.IsNull(hits[0].Node));
+        if (!quiet) RaycastAll(probe, hits);
         var hit = hits.Count > 0 ? hits[0] : default;
         var hitNode = hit.Node;
 
@@ -145,6 +150,13 @@ public sealed class EventSystem : Component
 
         var selected = CurrentSelectedNode;
         if (selected is not null) ExecuteEvents.Execute(selected, new BaseEventData(this), ExecuteEvents.UpdateSelectedHandler);
+    }
+
+    private static bool AnyButtonActivity(IInputSource input)
+    {
+        for (int b = 0; b < 3; b++)
+            if (input.IsPointerDown(b) || input.WasPointerPressed(b) || input.WasPointerReleased(b)) return true;
+        return false;
     }
 
     private void ProcessPress(PointerEventData data, Node? hit)
