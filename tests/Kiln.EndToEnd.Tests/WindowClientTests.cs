@@ -17,7 +17,7 @@ public sealed class WindowClientTests
 
     [WindowFact]
     [Trait("Category", "Window")]
-    public async Task The_client_shows_the_title_screen_once_main_lua_runs()
+    public async Task The_client_shows_the_title_screen_once_main_lua_runs_and_its_restart_button_answers_a_click()
     {
         await using var content = await SampleContent.CreateAsync();
         var shot = Path.Combine(SampleContent.RepositoryRoot, "TestResults", "e2e-title.png");
@@ -26,16 +26,43 @@ public sealed class WindowClientTests
         var client = Path.Combine(AppContext.BaseDirectory, "Kiln.Client.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(client);
-        foreach (var a in content.ClientArgs("--frames", "240", "--screenshot", shot)) psi.ArgumentList.Add(a);
-        using var process = Process.Start(psi)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        foreach (var a in content.ClientArgs("--frames", "900", "--screenshot", shot)) psi.ArgumentList.Add(a);
+        var lines = new List<string>();
+        using var process = new Process { StartInfo = psi };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (lines) lines.Add(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        int Count(string text)
+        {
+            lock (lines) return lines.Count(l => l.EndsWith(text, StringComparison.Ordinal));
+        }
+        string Log()
+        {
+            lock (lines) return string.Join('\n', lines);
+        }
+        async Task Until(Func<bool> condition, string what)
+        {
+            for (int i = 0; i < 600 && !condition() && !process.HasExited; i++) await Task.Delay(50);
+            Assert.True(condition(), $"waited in vain for {what}:\n{Log()}");
+        }
+
+        await Until(() => Count("title screen shown") == 1, "the title screen");
+        Assert.Equal(1, Count("main.lua is running"));
+        if (HasXdotool)
+        {
+            // The Restart button's centre, in window pixels (the card is laid out for 720 x 1280 units at 0.75).
+            Xdotool("mousemove", "--sync", "--window", WindowId(), "270", "577");
+            Xdotool("mousedown", "1");
+            await Task.Delay(150);
+            Xdotool("mouseup", "1");
+            await Until(() => Count("title screen: restart") == 1, "the click on Restart");
+            await Until(() => Count("title screen shown") == 2, "the title screen after the restart");
+        }
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
         await process.WaitForExitAsync(timeout.Token);
-        var log = await stdout + await stderr;
-        Assert.True(process.ExitCode == 0, "the client failed:\n" + log);
-        Assert.Contains("main.lua is running", log);
-        Assert.Contains("title screen shown", log);
+        Assert.True(process.ExitCode == 0, "the client failed:\n" + Log());
 
         var image = ImageResult.FromMemory(await File.ReadAllBytesAsync(shot), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((540, 960), (image.Width, image.Height));
@@ -53,5 +80,30 @@ public sealed class WindowClientTests
         }
         Assert.True(orange > 8000, $"expected the orange buttons, found {orange} orange pixels");
         Assert.True(lit > 300, $"expected white button labels, found {lit} light pixels");
+    }
+
+    private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
+
+    private static string WindowId()
+    {
+        var (code, output) = RunXdotool("search", "--sync", "--name", "^Kiln$");
+        Assert.True(code == 0 && output.Length > 0, "xdotool found no window titled 'Kiln'");
+        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+    }
+
+    private static void Xdotool(params string[] args)
+    {
+        var (code, output) = RunXdotool(args);
+        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
+    }
+
+    private static (int Code, string Output) RunXdotool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output);
     }
 }
