@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kiln.Client.Tests.Support;
+using Picture = Kiln.Engine.Raylib.Tests.Support.Picture;
+using WindowFactAttribute = Kiln.Engine.Raylib.Tests.Support.WindowFactAttribute;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 using Kiln.Shell.App;
