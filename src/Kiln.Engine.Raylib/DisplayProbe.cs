@@ -10,10 +10,15 @@ namespace Kiln.Engine.Raylib;
 internal static partial class DisplayProbe
 {
     /// <summary>Throws <see cref="InvalidOperationException"/> naming the cause when no window can be opened.</summary>
-    public static void EnsureDisplay()
+    public static void EnsureDisplay() => Close(OpenDisplay());
+
+    /// <summary>Opens a connection to the X display (or returns zero on systems without X) and throws
+    /// <see cref="InvalidOperationException"/> naming the cause when there is none. The caller closes it with
+    /// <see cref="Close"/>.</summary>
+    public static IntPtr OpenDisplay()
     {
         // Other systems always have a desktop; the native library's failure there is an ordinary error.
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return;
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return IntPtr.Zero;
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -33,7 +38,12 @@ internal static partial class DisplayProbe
         if (connection == IntPtr.Zero)
             throw new InvalidOperationException(
                 $"Cannot open a window: the X display '{display}' does not answer. Is the X server (or Xvfb) running, and is access allowed?");
-        _ = XCloseDisplay(connection);
+        return connection;
+    }
+
+    public static void Close(IntPtr connection)
+    {
+        if (connection != IntPtr.Zero) _ = XCloseDisplay(connection);
     }
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]

@@ -27,7 +27,27 @@ public sealed class RaylibBackend : IPlatformBackend
     {
         options ??= new RaylibBackendOptions();
         options.Validate();
-        DisplayProbe.EnsureDisplay();
+        // The probe's connection stays open until the window is up: on a busy machine a display that was
+        // just left and joined again has refused the native library's own connection, and the library then
+        // crashes instead of failing.
+        var probe = DisplayProbe.OpenDisplay();
+        try
+        {
+            Initialize(options, out var window, out var renderer, out var input, out var audio, out _guard);
+            Window = window;
+            Renderer = renderer;
+            Input = input;
+            Audio = audio;
+        }
+        finally
+        {
+            DisplayProbe.Close(probe);
+        }
+    }
+
+    private static void Initialize(RaylibBackendOptions options, out RaylibWindow window, out RaylibRenderer renderer,
+        out RaylibInput input, out RaylibAudioDevice audio, out MainThreadGuard guard)
+    {
 
         lock (OpenGate)
         {
@@ -51,12 +71,11 @@ public sealed class RaylibBackend : IPlatformBackend
             Rl.SetExitKey(KeyboardKey.Null);
             Rl.SetTargetFPS(0);
 
-            _guard = new MainThreadGuard();
-            var input = new RaylibInput();
-            Input = input;
-            Window = new RaylibWindow(_guard, input, options.Title);
-            Renderer = new RaylibRenderer(_guard, input, options.TextureFilter);
-            Audio = new RaylibAudioDevice(_guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
+            guard = new MainThreadGuard();
+            input = new RaylibInput();
+            window = new RaylibWindow(guard, input, options.Title);
+            renderer = new RaylibRenderer(guard, input, options.TextureFilter);
+            audio = new RaylibAudioDevice(guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
         }
         catch
         {
