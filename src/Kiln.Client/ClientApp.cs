@@ -15,9 +15,7 @@ public static class ClientApp
     {
         string builtin = Path.Combine(AppContext.BaseDirectory, "builtin");
         // Each run starts from nothing, even a second one in the same process.
-        Kiln.Shell.App.AppFacade.Reset();
-        Kiln.Shell.App.AppConst.ResetToDefaults();
-        Kiln.Shell.App.Config.Set("");
+        Kiln.Shell.App.AppFacade.ResetApplication();
         Preferences.Reset();
         ContentSetup content;
         try

@@ -16,9 +16,7 @@ public sealed class RestartTests
 
         public Run(SampleContent content)
         {
-            AppFacade.Reset();
-            AppConst.ResetToDefaults();
-            Config.Set("");
+            AppFacade.ResetApplication();
             var packaged = Path.Combine(content.Build, "packaged");
             var settings = ProductSettings.Load(Path.Combine(packaged, ProductSettings.FileName));
             ProductSettings.Current = new ProductSettings { AppID = settings.AppID, AppChannel = settings.AppChannel, ConfigURI = content.Server.BaseAddress, KEY = settings.KEY };

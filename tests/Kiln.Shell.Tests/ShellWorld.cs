@@ -16,9 +16,7 @@ public sealed class ShellWorld : IDisposable
 
     public ShellWorld(string? builtinDirectory = null, string? dataDirectory = null, int width = 540, int height = 960)
     {
-        AppFacade.Reset();
-        AppConst.ResetToDefaults();
-        Config.Set("");
+        AppFacade.ResetApplication();
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "test", KEY = ":Vtr5064#pq93051[#[wemxoturgcwe]]" };
         Root = Path.Combine(Path.GetTempPath(), "kiln-shell-" + Guid.NewGuid().ToString("N"));
         var builtin = builtinDirectory ?? ClientBuiltin;

@@ -128,10 +128,10 @@ public static class ValueConverter
         }
         if (typeof(EngineObject).IsAssignableFrom(type))
             throw ctx.Error($"expected a reference object ({{\"node\": ...}}, {{\"asset\": ...}} or {{\"builtin\": ...}}) for a {type.Name}");
-        if (value is JsonObject plain && (type.IsClass || type.IsValueType) && type.GetConstructor(Type.EmptyTypes) is not null || value is JsonObject && type.IsValueType)
+        if (value is JsonObject members && (type.IsValueType || type.GetConstructor(Type.EmptyTypes) is not null))
         {
             var target = Activator.CreateInstance(type)!;
-            ApplyMembers(target, (JsonObject)value, ctx);
+            ApplyMembers(target, members, ctx);
             return target;
         }
         throw ctx.Error($"cannot set a value of type {type.Name} from {value.ToJsonString()}");

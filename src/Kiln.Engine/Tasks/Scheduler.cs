@@ -6,7 +6,6 @@ namespace Kiln.Engine.Tasks;
 public sealed class Scheduler
 {
     private readonly List<StepTask> _tasks = new();
-    private readonly List<StepTask> _fresh = new();
     private readonly List<RepeatedInvoke> _invokes = new();
     private readonly FrameTime _time;
 
@@ -15,12 +14,13 @@ public sealed class Scheduler
         _time = time;
     }
 
-    public int TaskCount => _tasks.Count + _fresh.Count;
+    public int TaskCount => _tasks.Count;
 
     internal void Add(StepTask task)
     {
-        // The first stretch runs at once, inside StartTask, as callers expect.
-        if (task.Step(_time)) _fresh.Add(task);
+        // The first stretch runs at once, inside StartTask, as callers expect; a task never resumes twice
+        // in one frame, so one started during the frame's pass waits for the next frame.
+        if (task.Step(_time)) _tasks.Add(task);
     }
 
     internal void Add(RepeatedInvoke invoke)
@@ -32,8 +32,6 @@ public sealed class Scheduler
     /// <summary>Frame phase: resumes the tasks whose waits are over, then fires due invokes.</summary>
     internal void RunFrame()
     {
-        _tasks.AddRange(_fresh);
-        _fresh.Clear();
         for (int i = 0; i < _tasks.Count; i++)
         {
             var t = _tasks[i];
@@ -63,13 +61,10 @@ public sealed class Scheduler
     /// <summary>End-of-frame phase: resumes the tasks that wait for it.</summary>
     internal void RunEndOfFrame()
     {
-        foreach (var list in new[] { _tasks, _fresh })
+        for (int i = 0; i < _tasks.Count; i++)
         {
-            for (int i = 0; i < list.Count; i++)
-            {
-                var t = list[i];
-                if (!t.IsDone && t.WaitsForEndOfFrame && t.Ready(_time, endOfFrame: true)) t.Step(_time);
-            }
+            var t = _tasks[i];
+            if (!t.IsDone && t.WaitsForEndOfFrame && t.Ready(_time, endOfFrame: true)) t.Step(_time);
         }
     }
 }

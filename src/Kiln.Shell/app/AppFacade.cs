@@ -48,6 +48,15 @@ public class AppFacade : Facade
         }
     }
 
+    /// <summary>Puts the whole application frame back to its state before start-up: no facade, the settings
+    /// at their defaults, an empty configuration. Each run of the client (and each test world) starts here.</summary>
+    public static void ResetApplication()
+    {
+        Reset();
+        AppConst.ResetToDefaults();
+        Config.Set("");
+    }
+
     public Node? MainObject => mMainObject;
 
     protected override void InitializeController()

@@ -39,11 +39,7 @@ public partial class GameManager
                 continue;
             }
             var remoteText = op.Text;
-            var localDigests = new Dictionary<string, string>(StringComparer.Ordinal);
-            var remoteDigests = new Dictionary<string, string>(StringComparer.Ordinal);
-            var remoteSizes = new Dictionary<string, ulong>(StringComparer.Ordinal);
-            DecodeVersionFile(localText, localDigests, new Dictionary<string, ulong>(StringComparer.Ordinal));
-            DecodeVersionFile(remoteText, remoteDigests, remoteSizes);
+            var (localDigests, remoteDigests, remoteSizes) = DecodeLists(localText, remoteText);
             var files = new List<string>();
             CompareVersionFile(localDigests, null, remoteDigests, files);
 
@@ -59,11 +55,7 @@ public partial class GameManager
                 continue;
             }
             var xremoteText = xop.Text;
-            var xlocalDigests = new Dictionary<string, string>(StringComparer.Ordinal);
-            var xremoteDigests = new Dictionary<string, string>(StringComparer.Ordinal);
-            var xremoteSizes = new Dictionary<string, ulong>(StringComparer.Ordinal);
-            DecodeVersionFile(xlocalText, xlocalDigests, new Dictionary<string, ulong>(StringComparer.Ordinal));
-            DecodeVersionFile(xremoteText, xremoteDigests, xremoteSizes);
+            var (xlocalDigests, xremoteDigests, xremoteSizes) = DecodeLists(xlocalText, xremoteText);
             var dataFiles = new List<string>();
             CompareDataVersionFile(xlocalDigests, xremoteDigests, dataFiles);
 
@@ -122,6 +114,17 @@ public partial class GameManager
             yield return null;
         }
         mDownload = null;
+    }
+
+    /// <summary>The local list's digests and the remote list's digests and sizes.</summary>
+    private static (Dictionary<string, string> Local, Dictionary<string, string> Remote, Dictionary<string, ulong> RemoteSizes) DecodeLists(string localText, string remoteText)
+    {
+        var local = new Dictionary<string, string>(StringComparer.Ordinal);
+        var remote = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sizes = new Dictionary<string, ulong>(StringComparer.Ordinal);
+        DecodeVersionFile(localText, local, new Dictionary<string, ulong>(StringComparer.Ordinal));
+        DecodeVersionFile(remoteText, remote, sizes);
+        return (local, remote, sizes);
     }
 
     /// <summary>Progress as a number from 0 to 1; nothing to fetch counts as complete.</summary>

@@ -56,21 +56,14 @@ public class LayerManager : Manager
         mUIRoot = root.Transform;
         mScreenSize = root.Transform is RectTransform rt ? rt.Rect.Size : Vector2.Zero;
         mScreenScale = root.Transform.LocalScale;
-        mUIBackground = Layer(root, "UIBackground");
-        mUIModule = Layer(root, "UIModule");
-        mUIWindow = Layer(root, "UIWindow");
-        mUIPopup = Layer(root, "UIPopup");
-        mUIEffect = Layer(root, "UIEffect");
+        mUIBackground = root.Find("UIBackground")?.Transform;
+        mUIModule = root.Find("UIModule")?.Transform;
+        mUIWindow = root.Find("UIWindow")?.Transform;
+        mUIPopup = root.Find("UIPopup")?.Transform;
+        mUIEffect = root.Find("UIEffect")?.Transform;
         mNative = new Node("Native").Transform;
         WideScreen();
         base.Initialize();
-    }
-
-    private static Transform? Layer(Node root, string name)
-    {
-        foreach (var c in root.Children)
-            if (c.Name == name && !c.IsDestroyPending) return c.Transform;
-        return null;
     }
 
     private void WideScreen()
