@@ -3,6 +3,7 @@
 local login = {}
 
 local PANEL = "UI/Panels/Title/TitlePanel.prefab"
+local MENU_BUTTON = "UI/Panels/Title/MenuButton.prefab"
 
 local function text(panel, path, value)
     local node = panel:Find(path)
@@ -20,6 +21,32 @@ local function button(panel, path, onClick)
         return
     end
     node:GetComponent("Button").OnClick:AddListener(onClick)
+end
+
+-- One button a screen of logic.screens; a screen that fails to load logs its error and the
+-- title screen stays usable.
+local function fill_menu(panel)
+    local menu = panel:Find("Menu")
+    local template = LuaHelper.GetAssetManager():LoadAsset(MENU_BUTTON)
+    if menu == nil or template == nil then
+        Util.LogError("title screen: no menu or no " .. MENU_BUTTON)
+        return
+    end
+    for _, entry in ipairs(require "logic.screens") do
+        local item = template:Instantiate(menu)
+        item.Name = entry.label
+        item:Find("Label"):GetComponent("Text").Value = entry.label
+        item:GetComponent("Button").OnClick:AddListener(function()
+            local ok, screen = pcall(require, entry.module)
+            if not ok then
+                Util.LogError("title screen: " .. entry.module .. ": " .. tostring(screen))
+                return
+            end
+            Util.Log("title screen: open " .. entry.label)
+            panel:SetActive(false)
+            screen.show(function() panel:SetActive(true) end)
+        end)
+    end
 end
 
 ---@param items table[] the item table of database.item
@@ -48,6 +75,7 @@ function login.show(items)
         Util.Log("title screen: repair")
         game:RepairGame()
     end)
+    fill_menu(panel)
     Util.Log("title screen shown")
     login.panel = panel
 end

@@ -1,0 +1,6 @@
+-- The screens that the title screen offers as menu buttons, in order. Each entry names a module
+-- under game/lua whose show(close) builds the screen and calls close() when the player leaves it.
+-- One line a screen: add yours at the end.
+return {
+    { label = "About", module = "logic.screens.about" },
+}
