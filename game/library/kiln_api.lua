@@ -3355,8 +3355,22 @@ function ThreadManager:ToString() end
 ---@field UnscaledDeltaTime number read-only (static)
 Time = {}
 
+---@class TimerInfo
+---@field callback function
+---@field delete boolean
+---@field stop boolean
+---@field tick integer
+---@overload fun(): TimerInfo
+---@overload fun(callback: function): TimerInfo
+TimerInfo = {}
+
+---@overload fun(callback: function): TimerInfo
+---@return TimerInfo
+function TimerInfo.New() end
+
 ---@class TimerManager : Manager
 ---@field Enabled boolean
+---@field Interval number
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
@@ -3366,6 +3380,9 @@ Time = {}
 ---@field Tag string read-only
 ---@field Transform Transform read-only
 TimerManager = {}
+
+---@param info TimerInfo
+function TimerManager:AddTimerEvent(info) end
 
 ---@param invoke RepeatedInvoke?
 function TimerManager:CancelInvoke(invoke) end
@@ -3385,14 +3402,28 @@ function TimerManager:Invoke(action, delay) end
 ---@return RepeatedInvoke
 function TimerManager:InvokeRepeating(action, delay, interval) end
 
+---@param info TimerInfo
+function TimerManager:RemoveTimerEvent(info) end
+
+---@param info TimerInfo
+function TimerManager:ResumeTimerEvent(info) end
+
 ---@param routine IEnumerator
 ---@return StepTask
 function TimerManager:StartTask(routine) end
+
+---@param value number
+function TimerManager:StartTimer(value) end
 
 function TimerManager:StopAllTasks() end
 
 ---@param task StepTask
 function TimerManager:StopTask(task) end
+
+function TimerManager:StopTimer() end
+
+---@param info TimerInfo
+function TimerManager:StopTimerEvent(info) end
 
 ---@return string
 function TimerManager:ToString() end

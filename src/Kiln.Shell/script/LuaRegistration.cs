@@ -42,6 +42,7 @@ public static partial class LuaRegistration
         AddShell(r);
         AddEngine(r);
         AddUI(r);
+        AddNet(r);
         return r;
     }
 
@@ -79,14 +80,12 @@ public static partial class LuaRegistration
         r.Add<LuaListener>(Only(false, "Get", "OnPointerClick", "data", "onClick", "onDestroy", "onStart"));
         r.Add<LuaManager>(Only(false, "GetFunction", "Initialize", "Restart"));
         r.Add<Manager>(Only(false, "Initialize"));
-        r.Add<NetworkManager>(Only(false, "AddEvent", "Connect", "Disconnect", "Initialize", "IsConnected", "SendMessage"));
         r.Add<ThreadManager>(Only(false, "AddEvent"));
         r.Add<UIContentSize>(Only(false, "AddRect", "Caculate", "Resetting", "childRect", "elideFirst", "elideWidth", "firstHight",
             "heigthOffset", "targetRect", "widthOffset"));
         r.Add<UIDelayCall>(Only(false, "Get", "data", "delayTime", "onFinish"));
         r.Add<UIDropdown>(Only(false, "AddEvent", "AddOption", "Clear", "Refresh", "RemoveOption", "ShowDropItem"));
         r.Add<UIFollower>(Only(false, "follow", "offset"));
-        r.Add<TimerManager>(Only(false, "AddTimerEvent", "RemoveTimerEvent", "ResumeTimerEvent", "StartTimer", "StopTimer", "StopTimerEvent", "Interval"));
         r.Add<Util>(Only(constructible: true, "AddChild", "CallLuaFunction", "CheckString", "Child", "ClearChild", "ClearMemory", "CopyText",
             "CreateFolder", "Find", "Float", "GetFileSize", "GetFileText", "GetTime", "GetTimestamp", "HEX", "Int", "Log", "LogError", "LogFile",
             "LogUI", "LogWarning", "Long", "MD5", "MD5File", "Peer", "PlayDragonBones", "PlayMovie", "Random", "RandomInt", "RandomString",

@@ -1,0 +1,15 @@
+using Kiln.Lua.Binding;
+using Kiln.Shell.Net;
+
+namespace Kiln.Shell.Script;
+
+public static partial class LuaRegistration
+{
+    /// <summary>Timers and the game-server connection.</summary>
+    private static void AddNet(LuaTypeRegistry r)
+    {
+        r.Add<TimerManager>(Only(false, "AddTimerEvent", "RemoveTimerEvent", "ResumeTimerEvent", "StartTimer", "StopTimer", "StopTimerEvent", "Interval"));
+        r.Add<NetworkManager>(Only(false, "AddEvent", "Connect", "Disconnect", "Initialize", "IsConnected", "SendMessage"));
+        r.Add<TimerInfo>(Only(constructible: true, "tick", "stop", "delete", "callback"));
+    }
+}
