@@ -49,6 +49,12 @@ public sealed class RaylibInput : IInputSource
     public string TypedText { get; private set; } = "";
 
     /// <inheritdoc/>
+    public void EndFrame()
+    {
+        // Edges are published by the next poll, not cleared here: see the type's remarks.
+    }
+
+    /// <inheritdoc/>
     public bool IsPointerDown(int button) => (uint)button < ButtonCount && _down[button];
 
     /// <inheritdoc/>

@@ -53,7 +53,7 @@ public sealed class WindowClientTests
         if (HasXdotool)
         {
             // The Restart button's centre, in window pixels (the card is laid out for 720 x 1280 units at 0.75).
-            Xdotool("mousemove", "--sync", "--window", WindowId(), "270", "577");
+            Xdotool("mousemove", "--sync", "--window", WindowId(), "270", "517");
             Xdotool("mousedown", "1");
             await Task.Delay(150);
             Xdotool("mouseup", "1");

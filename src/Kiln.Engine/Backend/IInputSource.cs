@@ -19,4 +19,9 @@ public interface IInputSource
     bool WasKeyPressed(KeyCode key);
     /// <summary>Text typed since the last frame (already composed characters, UTF-16).</summary>
     string TypedText { get; }
+
+    /// <summary>Called by the engine once the frame has been presented. A source that shows its edges from
+    /// one poll to the next has nothing to do; one that is written between frames clears the edges of the
+    /// frame that has just run.</summary>
+    void EndFrame();
 }

@@ -51,6 +51,9 @@ public sealed class SimulatedInput : IInputSource
     public void Type(string text) => _typed += text;
 
     /// <summary>Clears the edges of the frame that has just run.</summary>
+    void IInputSource.EndFrame() => EndFrame();
+
+    /// <summary>Clears the edges of the frame that has just run.</summary>
     public void EndFrame()
     {
         Array.Clear(_pressed);

@@ -80,30 +80,33 @@ public sealed partial class World : IDisposable
     public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
 
     /// <summary>
-    /// One frame, in order: backend events and main-thread work, fixed steps, starts and frame
-    /// steps, step tasks and repeated invokes, late steps, end-of-frame work (end-of-frame waits,
-    /// scene loads, deferred destroys), drawing, present.
+    /// One frame, in order. Each line is a phase; engine systems hook into the named stages with
+    /// <see cref="AddFrameStep"/>, and the draw passes (world below, UI canvases above) run in <see cref="Draw"/>.
     /// </summary>
     public void RunFrame()
     {
-        Backend.Window.PollEvents();
+        PollEvents();            // the backend's events, latched since the last frame
         AdvanceTime();
         CheckPause();
-        DrainMainThreadQueue();
+        DispatchInput();         // pointer and keys to the UI and its listeners
+        DrainMainThreadQueue();  // work posted from other threads
+        DeliverEvents();         // queued network and background events
 
         RunFixedSteps();
+        CheckTriggers();
         RunStarts();
-        _updates.Run(static c => c.RunUpdate());
-        Scheduler.RunFrame();
-        _lateUpdates.Run(static c => c.RunLateUpdate());
+        RunUpdates();
+        RunTasks();              // step tasks and repeated invokes
+        RunTweens();             // timers and tweens
+        RunLateUpdates();
 
-        Scheduler.RunEndOfFrame();
-        Scenes.RunPendingLoad();
-        FlushDestroys();
+        RunEndOfFrame();         // end-of-frame waits, scene loads, deferred destroys
+        AdvanceAnimations();     // frame animations and particles
+        LayoutUI();              // UI layout and batching of what changed
 
-        Draw();
-        (Backend.Input as SimulatedInput)?.EndFrame();
-        Backend.Audio.Update();
+        Draw();                  // world pass, then the UI canvases; present
+        EndInputFrame();
+        UpdateAudio();
     }
 
     /// <summary>Runs frames until the window closes, <see cref="Quit"/> is called, or <paramref name="maxFrames"/>

@@ -6,7 +6,7 @@ using Kiln.Engine.UI;
 namespace Kiln.Engine.Input;
 
 /// <summary>
-/// Turns the input source's pointer and keyboard state into UI events, once per frame in its frame step: it finds
+/// Turns the input source's pointer and keyboard state into UI events, once per frame in the frame's input step: it finds
 /// the top-most hit under the pointer through the world's raycasters, sends enter and exit as the pointer moves,
 /// down, up and click for presses, begin-drag, drag, end-drag and drop for drags past
 /// <see cref="PixelDragThreshold"/>, scroll for the wheel, and lets the selected node read the keyboard. One
@@ -102,13 +102,9 @@ public sealed class EventSystem : Component
         if (left is not null) SendExitToHovered(left);
     }
 
-    protected override void Update()
-    {
-        if (UISystem.Current.EventSystem != this) return;
-        Process();
-    }
-
-    private void Process()
+    /// <summary>Turns this frame's input into UI events; the UI's input step of the frame calls it for the live
+    /// event system.</summary>
+    internal void Process()
     {
         var input = Input;
         var position = input.PointerPosition;

@@ -42,6 +42,24 @@ public sealed partial class UISystem : IDrawPass
     {
         _world = world;
         world.AddDrawPass(this);
+        world.AddFrameStep(FrameStage.InputDispatch, DispatchInput);
+        world.AddFrameStep(FrameStage.Layout, Layout);
+    }
+
+    /// <summary>The input step of the frame: the live event system turns this frame's pointer and keys into UI
+    /// events.</summary>
+    private void DispatchInput()
+    {
+        var es = EventSystem;
+        if (es is not null && !es.IsDestroyed && es.IsActiveAndEnabled) es.Process();
+    }
+
+    /// <summary>The layout step of the frame: canvases take the window size, pending layouts and fades run, and
+    /// the canvases whose content changed rebuild their batches, so that drawing only issues draw calls.</summary>
+    private void Layout()
+    {
+        var window = _world.Backend.Window;
+        Prepare(window.Width, window.Height);
     }
 
     /// <summary>The UI of the given world, made on first use.</summary>
@@ -147,6 +165,20 @@ public sealed partial class UISystem : IDrawPass
     /// <inheritdoc/>
     public void Draw(IRenderer renderer, int screenWidth, int screenHeight)
     {
+        // Drawn outside the frame loop (or at another size than the layout step saw): lay out first.
+        if (!_prepared || _preparedW != screenWidth || _preparedH != screenHeight) Prepare(screenWidth, screenHeight);
+        _prepared = false;
+        var stats = _stats;
+        DrawBatches(renderer, ref stats);
+    }
+
+    private bool _prepared;
+    private int _preparedW, _preparedH;
+    private UIFrameStats _stats;
+
+    /// <summary>Lays out and batches every canvas for a screen of the given size.</summary>
+    private void Prepare(int screenWidth, int screenHeight)
+    {
         UpdateCanvases();
         StepFades();
         if (_sortDirty) SortCanvases();
@@ -177,6 +209,14 @@ public sealed partial class UISystem : IDrawPass
             }
             if (!any) break;
         }
+        _stats = stats;
+        _prepared = true;
+        _preparedW = screenWidth;
+        _preparedH = screenHeight;
+    }
+
+    private void DrawBatches(IRenderer renderer, ref UIFrameStats stats)
+    {
         int drawBase = 0, order = 0;
         RectInt? clip = null;
         bool clipSet = false;
