@@ -197,16 +197,15 @@ public sealed partial class LuaState
         return 1;
     }
 
-    private void OpenLibraries()
+    private void OpenLibraries(bool openLuaSocket)
     {
         var L = _main;
         SkipLibrary("sproto.core");
         SkipLibrary("pb");
         StructLibrary.Push(this, L);
         SetLoaded(L, "struct", alsoGlobal: true);
-        SkipLibrary("lpeg");
-        SkipLibrary("socket.core");
-        SkipLibrary("mime.core");
+        OpenLpeg(L);
+        OpenLuaSocket(L, openLuaSocket);
         CJsonLibrary.Push(this, L, safe: false);
         SetLoaded(L, "cjson", alsoGlobal: false);
         CJsonLibrary.Push(this, L, safe: true);

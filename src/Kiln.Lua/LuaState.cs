@@ -13,8 +13,9 @@ namespace Kiln.Lua;
 /// <remarks>
 /// <para>The constructor runs the whole set-up in this order: the script reader is installed; the
 /// state is created (strings are UTF-8 both ways); the libraries are opened (the standard libraries,
-/// then "struct", then "cjson" and "cjson.safe" into <c>package.loaded</c>; "sproto.core", "pb",
-/// "lpeg", "socket.core" and "mime.core" are not available yet and each logs one line); the stack is
+/// then "struct", then the system's LPeg into <c>package.loaded</c>, LuaSocket's "socket.core" and
+/// "mime.core" as preloaded modules, then "cjson" and "cjson.safe" into <c>package.loaded</c>;
+/// "sproto.core" and "pb" are not available yet and each logs one line); the stack is
 /// emptied; the registered classes are bound. No script runs until <see cref="DoFile"/>.</para>
 /// <para>Main thread only (the thread that created the state; other threads get
 /// <see cref="InvalidOperationException"/>), except that releasing a reference from another thread,
@@ -32,8 +33,9 @@ public sealed partial class LuaState : IDisposable
     /// <param name="reader">The script reader; null installs a plain <see cref="LuaScriptReader"/>.</param>
     /// <param name="registry">The classes to bind; null binds none (an empty registry).</param>
     /// <param name="log">The log sink, also settable later through <see cref="Log"/>.</param>
+    /// <param name="openLuaSocket">Whether "socket.core" and "mime.core" are offered as preloaded modules.</param>
     public LuaState(LuaScriptReader? reader = null, LuaTypeRegistry? registry = null,
-        Action<LuaLogLevel, string>? log = null)
+        Action<LuaLogLevel, string>? log = null, bool openLuaSocket = true)
     {
         Log = log;
         Reader = reader ?? new LuaScriptReader();
@@ -46,7 +48,7 @@ public sealed partial class LuaState : IDisposable
         {
             _lua.OpenLibs();
             InstallRuntime();
-            OpenLibraries();
+            OpenLibraries(openLuaSocket);
             lua_settop(_main, 0);
             Registry.BindTo(this);
             lua_settop(_main, 0);

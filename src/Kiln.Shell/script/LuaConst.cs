@@ -7,9 +7,9 @@ namespace Kiln.Shell.Script;
 public static class LuaConst
 {
     /// <summary>
-    /// When set (the default), "socket.core" and "mime.core" are offered to scripts as preloaded
-    /// modules. The binding runtime does not carry the socket library yet: it logs one line per
-    /// module and scripts that require them get the usual module-not-found error.
+    /// When set (the default), "socket.core" and "mime.core" (the system's LuaSocket, Debian package
+    /// lua-socket) are offered to scripts as preloaded modules. Read at every state set-up; when the
+    /// package is missing, one line is logged and requiring a module gives an error naming it.
     /// </summary>
     public static bool openLuaSocket = true;
 

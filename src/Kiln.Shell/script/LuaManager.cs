@@ -166,7 +166,7 @@ public class LuaManager : Manager
     {
         Close();
         luaLoader = new LuaLoader();
-        lua = new LuaState(luaLoader, LuaRegistration.Registry, LogRuntimeLine);
+        lua = new LuaState(luaLoader, LuaRegistration.Registry, LogRuntimeLine, LuaConst.openLuaSocket);
     }
 
     private void StartLooper()
