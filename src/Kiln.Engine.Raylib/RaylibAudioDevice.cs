@@ -238,6 +238,21 @@ public sealed class RaylibAudioDevice : IAudioDevice
     }
 
     /// <inheritdoc/>
+    public void SetPitch(VoiceHandle voice, float pitch)
+    {
+        _guard.Check(nameof(SetPitch));
+        if (_state == DeviceState.Silent)
+        {
+            _silent.SetPitch(voice, pitch);
+            return;
+        }
+        if (!_voices.TryGetValue(voice.Id, out var v)) return;
+        pitch = SilentAudioDevice.ClampPitch(pitch);
+        if (v.IsStream) Rl.SetMusicPitch(_sounds[v.SoundId].Music, pitch);
+        else Rl.SetSoundPitch(v.Alias, pitch);
+    }
+
+    /// <inheritdoc/>
     /// <remarks>False for a paused, stopped, finished or unknown voice; a looping voice counts as
     /// playing until it is stopped.</remarks>
     public bool IsPlaying(VoiceHandle voice)
@@ -255,6 +270,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
     public void Update()
     {
         _guard.Check(nameof(Update));
+        if (_state == DeviceState.Silent) _silent.Update();
         if (_state != DeviceState.Open) return;
         foreach (var (id, v) in _voices)
         {

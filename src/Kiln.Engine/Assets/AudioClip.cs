@@ -1,13 +1,12 @@
-using System.Buffers.Binary;
 using Kiln.Engine.Backend;
 
 namespace Kiln.Engine.Assets;
 
 /// <summary>
 /// A sound as encoded bytes (WAV, OGG or MP3). Nothing is decoded when the clip is loaded: the audio
-/// backend decodes it the first time it is played (<see cref="GetSound"/>). For WAV files the length,
-/// channel count and sample rate are read from the header; for the other formats they are 0 until a
-/// backend reports them.
+/// backend decodes it the first time it is played (<see cref="GetSound"/>). The length, channel count
+/// and sample rate are read when the clip is made (a WAV header, an OGG stream's last page, the frames
+/// of an MP3); they are 0 for bytes that are none of these.
 /// </summary>
 public sealed class AudioClip : Asset
 {
@@ -19,7 +18,10 @@ public sealed class AudioClip : Asset
         EncodedBytes = encoded ?? throw new ArgumentNullException(nameof(encoded));
         Name = name;
         Format = Sniff(encoded);
-        if (Format == AudioFormat.Wav) ReadWavHeader(encoded);
+        var info = Audio.AudioDecoder.Probe(encoded);
+        Length = info.Length;
+        Channels = info.Channels;
+        Frequency = info.Frequency;
     }
 
     /// <summary>The encoded bytes as stored in the bundle.</summary>
@@ -27,14 +29,14 @@ public sealed class AudioClip : Asset
 
     public AudioFormat Format { get; }
 
-    /// <summary>Length in seconds; 0 when it is not known without decoding.</summary>
-    public float Length { get; private set; }
+    /// <summary>Length in seconds; 0 when the bytes are not a readable sound.</summary>
+    public float Length { get; }
 
-    /// <summary>Channels; 0 when not known without decoding.</summary>
-    public int Channels { get; private set; }
+    /// <summary>Channels; 0 when the bytes are not a readable sound.</summary>
+    public int Channels { get; }
 
-    /// <summary>Sample rate in hertz; 0 when not known without decoding.</summary>
-    public int Frequency { get; private set; }
+    /// <summary>Sample rate in hertz; 0 when the bytes are not a readable sound.</summary>
+    public int Frequency { get; }
 
     /// <summary>True once a backend has decoded the clip.</summary>
     public bool IsDecoded => _device is not null;
@@ -69,38 +71,5 @@ public sealed class AudioClip : Asset
         if (b.Length >= 3 && b[..3].SequenceEqual("ID3"u8)) return AudioFormat.Mp3;
         if (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) return AudioFormat.Mp3;
         return AudioFormat.Unknown;
-    }
-
-    // Walks the RIFF chunks for "fmt " and "data"; a damaged header leaves the figures at 0.
-    private void ReadWavHeader(ReadOnlySpan<byte> b)
-    {
-        int pos = 12;
-        int channels = 0, rate = 0, blockAlign = 0;
-        while (pos <= b.Length - 8)
-        {
-            var id = b.Slice(pos, 4);
-            uint size = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 4, 4));
-            int body = pos + 8;
-            if (id.SequenceEqual("fmt "u8) && size >= 16 && body <= b.Length - 16)
-            {
-                channels = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 2, 2));
-                rate = BinaryPrimitives.ReadInt32LittleEndian(b.Slice(body + 4, 4));
-                blockAlign = BinaryPrimitives.ReadUInt16LittleEndian(b.Slice(body + 12, 2));
-            }
-            else if (id.SequenceEqual("data"u8))
-            {
-                if (channels > 0 && rate > 0 && blockAlign > 0)
-                {
-                    long available = Math.Min(size, (long)b.Length - body);
-                    Channels = channels;
-                    Frequency = rate;
-                    Length = (float)(available / blockAlign) / rate;
-                }
-                return;
-            }
-            long next = (long)body + size + (size & 1);
-            if (next > b.Length) return;
-            pos = (int)next;
-        }
     }
 }

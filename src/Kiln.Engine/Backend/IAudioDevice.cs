@@ -17,6 +17,9 @@ public interface IAudioDevice
     void Pause(VoiceHandle voice);
     void Resume(VoiceHandle voice);
     void SetVolume(VoiceHandle voice, float volume);
+    /// <summary>Playback speed (1 normal; it also raises or lowers the tone), kept within
+    /// <see cref="SilentAudioDevice.MinPitch"/> and <see cref="SilentAudioDevice.MaxPitch"/>.</summary>
+    void SetPitch(VoiceHandle voice, float pitch);
     bool IsPlaying(VoiceHandle voice);
     /// <summary>Called once per frame so that streaming and looping can be served.</summary>
     void Update();

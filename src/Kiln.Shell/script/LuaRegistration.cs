@@ -70,7 +70,7 @@ public static partial class LuaRegistration
             "LoadAssetBundle", "LoadAssetBundleByName", "LoadAssetByName", "LoadAudioClip", "LoadMaterial", "LoadSprite", "LoadSprites",
             "LoadText", "LoadTexture", "LoadUncachedAsset", "UnloadAllAssetBundle", "UnloadAsset", "UnloadAssetBundle", "UnloadUnusedAssets"));
         r.Add<AudioManager>(Only(false, "BackMusic", "PauseMusic", "PlayLoopSound", "PlayMusic", "PlayMusicSet", "PlaySound", "StopLoopSound",
-            "StopMusic", "CLICK_SOUND", "MEnable", "SEnable", "Initialize"));
+            "StopMusic", "CLICK_SOUND", "MEnable", "SEnable"));
         r.Add<Config>(Only(constructible: true, "Get", "Set"));
         r.Add<GameManager>(Only(false, "ExitGame", "RepairGame"));
         r.Add<LangManager>(Only(false, "Change", "Currency", "Current", "Enabled", "Font", "Initialize", "ENG", "KR", "TH", "VN", "ZH_CN", "ZH_HK"));
