@@ -301,16 +301,21 @@ function AudioClip:GetSound(device) end
 function AudioClip:ToString() end
 
 ---@class AudioManager : Manager
+---@field CLICK_SOUND string read-only (static)
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
+---@field MEnable boolean
 ---@field Name string
 ---@field Node Node read-only
+---@field SEnable boolean
 ---@field State ComponentState read-only
 ---@field Tag string read-only
 ---@field Transform Transform read-only
 AudioManager = {}
+
+function AudioManager:BackMusic() end
 
 ---@param invoke RepeatedInvoke?
 function AudioManager:CancelInvoke(invoke) end
@@ -318,8 +323,6 @@ function AudioManager:CancelInvoke(invoke) end
 ---@param type Type
 ---@return Component
 function AudioManager:GetComponent(type) end
-
-function AudioManager:Initialize() end
 
 ---@param action function
 ---@param delay number
@@ -332,11 +335,33 @@ function AudioManager:Invoke(action, delay) end
 ---@return RepeatedInvoke
 function AudioManager:InvokeRepeating(action, delay, interval) end
 
+function AudioManager:PauseMusic() end
+
+---@param key string
+---@param path string
+function AudioManager:PlayLoopSound(key, path) end
+
+---@param path string
+function AudioManager:PlayMusic(path) end
+
+---@param list string
+function AudioManager:PlayMusicSet(list) end
+
+---@overload fun(path: string)
+---@param path string
+---@param volume number
+function AudioManager:PlaySound(path, volume) end
+
 ---@param routine IEnumerator
 ---@return StepTask
 function AudioManager:StartTask(routine) end
 
 function AudioManager:StopAllTasks() end
+
+---@param key string
+function AudioManager:StopLoopSound(key) end
+
+function AudioManager:StopMusic() end
 
 ---@param task StepTask
 function AudioManager:StopTask(task) end
