@@ -118,8 +118,8 @@ public partial class Util
         return (float)(min + t * (max - min));
     }
 
-    /// <summary>Milliseconds since 1970-01-01 00:00 UTC.</summary>
-    public static long GetTime() => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    /// <summary>Milliseconds since 1970-01-01 00:00 UTC, from the world's calendar clock (which tests drive).</summary>
+    public static long GetTime() => World.HasCurrent ? World.Current.WallClock.UnixMilliseconds : DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public static double GetTimestamp() => GetTime();
 
