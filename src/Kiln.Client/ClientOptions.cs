@@ -19,6 +19,8 @@ public sealed class ClientOptions
     public string? Content { get; private set; }
     /// <summary>Where the content is built (default: build/content beside the content folder).</summary>
     public string? BuildDir { get; private set; }
+    /// <summary>An installed packaged tree to start from ("settings.json" and "assets/"); no content is built.</summary>
+    public string? Packaged { get; private set; }
     /// <summary>Port of the embedded content server; 0 picks a free one.</summary>
     public int ContentPort { get; private set; }
 
@@ -32,6 +34,7 @@ public sealed class ClientOptions
           --config URI        configuration server address (default: serve the content from inside the client)
           --content DIR       content folder to build and serve (default: the source tree's game/)
           --build-dir DIR     where the content is built (default: build/content beside the content folder)
+          --packaged DIR      start from this packaged tree, as an installed client does (builds no content)
           --content-port N    port of the embedded content server (default: a free one)
           --help              show this text
         """;
@@ -67,6 +70,11 @@ public sealed class ClientOptions
                     break;
                 case "--content":
                     o.Content = Next();
+                    break;
+                case "--packaged":
+                    o.Packaged = Next();
+                    if (!Directory.Exists(o.Packaged))
+                        throw new ArgumentException($"--packaged needs an existing folder, not '{o.Packaged}'.");
                     break;
                 case "--build-dir":
                     o.BuildDir = Next();

@@ -21,8 +21,12 @@ public sealed class ContentSetup : IAsyncDisposable
     public static async Task<ContentSetup> PrepareAsync(ClientOptions options)
     {
         var setup = new ContentSetup();
-        string? content = options.Content ?? FindSourceContent();
-        if (content is not null)
+        string? content = options.Packaged is null ? options.Content ?? FindSourceContent() : null;
+        if (options.Packaged is not null)
+        {
+            setup.PackagedDirectory = Path.GetFullPath(options.Packaged);
+        }
+        else if (content is not null)
         {
             var output = options.BuildDir ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "build", "content");
             EngineLog.Info($"Building the content of '{content}' into '{output}'...");

@@ -47,6 +47,7 @@ public sealed partial class ContentBuild
 
     private ContentBuildResult Build()
     {
+        if (_options.PublicBaseAddress is not null) ServerConfigFile.NormalizeBaseAddress(_options.PublicBaseAddress);
         var content = Path.GetFullPath(_options.ContentDirectory);
         if (!Directory.Exists(content)) throw new ContentBuildException($"The content folder '{content}' does not exist.");
         if (!System.Text.RegularExpressions.Regex.IsMatch(_options.Version, "^[0-9A-Za-z][0-9A-Za-z._-]*$"))
@@ -157,7 +158,7 @@ public sealed partial class ContentBuild
 
         foreach (var (name, bytes) in platformFiles) tree.Add($"{platformRel}/{name}", bytes);
         foreach (var (name, bytes) in dataList) tree.Add($"{dataRel}/{name}", bytes);
-        tree.Add($"{serverRel}/config.txt", Encoding.UTF8.GetBytes("ASSET#\nDATA#\nLOGGER#1\nDEBUG#0\n"));
+        tree.Add($"{serverRel}/config.txt", Encoding.UTF8.GetBytes(ServerConfigFile.Format(_options.PublicBaseAddress, _options.Version)));
 
         // The packaged tree: the same files as they are named in the cache directory.
         var cacheNames = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -28,6 +28,11 @@ public sealed class ContentBuildOptions
     /// client asks for ("Lua64/main.lua"), while modules are asked for without it ("Lua64/logic/login").</summary>
     public IReadOnlyList<string> EntryScripts { get; set; } = ["main.lua"];
 
+    /// <summary>The public address that will serve the server tree's root (the folder of the version folders),
+    /// for a tree published to a static web server or a CDN; null leaves the addresses of config.txt empty for the
+    /// project's own content server to fill in.</summary>
+    public string? PublicBaseAddress { get; set; }
+
     /// <summary>Where progress lines go; null prints nothing.</summary>
     public Action<string>? Log { get; set; }
 }

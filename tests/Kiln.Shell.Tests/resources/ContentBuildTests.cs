@@ -186,6 +186,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
     [InlineData(new[] { "--frobnicate" }, 2, "Unknown option")]
     [InlineData(new[] { "--pack-size", "0" }, 2, "--pack-size")]
     [InlineData(new[] { "--content", "no-such-folder" }, 1, "Content build failed: The content folder")]
+    [InlineData(new[] { "--public-url", "ftp://cdn.example/" }, 1, "is not an absolute http:// or https:// address")]
     public async Task The_command_line_exits_with_a_clear_message(string[] args, int code, string words)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Kiln.ContentBuilder.dll");
@@ -199,5 +200,28 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         await p.WaitForExitAsync(patience.Token);
         Assert.Equal(code, p.ExitCode);
         Assert.Contains(words, await stdout + await stderr);
+    }
+
+    [Theory]
+    [InlineData("https://cdn.example.com/game", "https://cdn.example.com/game/1.0.4/")]
+    [InlineData("http://127.0.0.1:8080/", "http://127.0.0.1:8080/1.0.4/")]
+    public void A_public_address_points_config_at_the_published_tree(string address, string asset)
+    {
+        var text = ServerConfigFile.Format(address, "1.0.4");
+        Assert.Equal($"ASSET#{asset}\nDATA#{asset}data/\nLOGGER#1\nDEBUG#0\n", text);
+        Assert.Equal("ASSET#\nDATA#\nLOGGER#1\nDEBUG#0\n", ServerConfigFile.Format(null, "1.0.4"));
+    }
+
+    [Theory]
+    [InlineData("cdn.example.com/game")]
+    [InlineData("https://cdn.example.com/#x")]
+    [InlineData("https://cdn.example.com/a\nDEBUG#1")]
+    [InlineData("https://cdn.example.com/a b")]
+    [InlineData("https://cdn.example.com/?v=1")]
+    [InlineData("https://user@cdn.example.com/")]
+    public void A_public_address_that_config_cannot_carry_is_refused(string address)
+    {
+        var ex = Assert.Throws<ContentBuildException>(() => ServerConfigFile.Format(address, "1.0.4"));
+        Assert.Contains("public address", ex.Message);
     }
 }
