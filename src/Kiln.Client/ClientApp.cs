@@ -2,6 +2,7 @@ using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Raylib;
 using Kiln.Engine.Services;
+using Kiln.Shell.Script;
 
 namespace Kiln.Client;
 
@@ -17,6 +18,9 @@ public static class ClientApp
         // Each run starts from nothing, even a second one in the same process.
         Kiln.Shell.App.AppFacade.ResetApplication();
         Preferences.Reset();
+        var scriptErrors = new ScriptErrorDescriber();
+        EngineLog.Describer = scriptErrors;
+        EngineLog.DebugEnabled = options.DebugLog;
         ContentSetup content;
         try
         {
@@ -30,7 +34,7 @@ public static class ClientApp
         }
         try
         {
-            return RunWorld(options, builtin, content);
+            return RunWorld(options, builtin, content, scriptErrors);
         }
         finally
         {
@@ -38,7 +42,7 @@ public static class ClientApp
         }
     }
 
-    private static int RunWorld(ClientOptions options, string builtin, ContentSetup content)
+    private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
     {
         using IPlatformBackend backend = options.Headless
             ? new HeadlessBackend(options.Width, options.Height)
@@ -57,6 +61,13 @@ public static class ClientApp
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;
+            // Ctrl+C ends the run like a frame limit: the loop finishes its frame and the log says where it stopped.
+            ConsoleCancelEventHandler onCancel = (_, e) =>
+            {
+                e.Cancel = true;
+                world.Quit();
+            };
+            Console.CancelKeyPress += onCancel;
             var pace = System.Diagnostics.Stopwatch.StartNew();
             while (!world.IsQuitting)
             {
@@ -74,7 +85,14 @@ public static class ClientApp
                     if (wait > TimeSpan.Zero) Thread.Sleep(wait);
                 }
             }
+            Console.CancelKeyPress -= onCancel;
             EngineLog.Info($"Kiln client stopped after {frame} frames.");
+            EngineLog.FlushRepeats();
+            if (options.Frames > 0 && scriptErrors.Count > 0)
+            {
+                EngineLog.Error($"The run hit {scriptErrors.Count} script error(s); exit code 1.");
+                return 1;
+            }
             return 0;
         }
         finally

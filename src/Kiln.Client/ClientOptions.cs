@@ -23,6 +23,8 @@ public sealed class ClientOptions
     public string? Packaged { get; private set; }
     /// <summary>Port of the embedded content server; 0 picks a free one.</summary>
     public int ContentPort { get; private set; }
+    /// <summary>Writes the debug level too: the .NET stacks and helper frames of script errors.</summary>
+    public bool DebugLog { get; private set; }
 
     public const string Usage = """
         Usage: Kiln.Client [options]
@@ -36,6 +38,7 @@ public sealed class ClientOptions
           --build-dir DIR     where the content is built (default: build/content beside the content folder)
           --packaged DIR      start from this packaged tree, as an installed client does (builds no content)
           --content-port N    port of the embedded content server (default: a free one)
+          --debug-log         also log the debug level (the .NET stack and helper frames of script errors)
           --help              show this text
         """;
 
@@ -51,6 +54,9 @@ public sealed class ClientOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--debug-log":
+                    o.DebugLog = true;
                     break;
                 case "--frames":
                 {

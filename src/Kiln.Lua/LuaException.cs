@@ -44,6 +44,17 @@ public class LuaException : Exception
     /// </summary>
     public string LuaTraceback { get; }
 
+    /// <summary>The traceback as Lua wrote it, helper frames included (for the engine's own debugging); empty when there is none.</summary>
+    public string RawTraceback { get; init; } = "";
+
+    /// <summary>
+    /// The author's form of this error: "Lua error in <paramref name="where"/>: file:line: message",
+    /// then the Lua traceback. An error raised before any script ran (a chunk that did not compile, a
+    /// missing file) has the one-level traceback that the standalone interpreter prints for it.
+    /// </summary>
+    public string Describe(string where) =>
+        $"Lua error in {where}: {Message}\n{(LuaTraceback.Length == 0 ? "stack traceback:\n\t[C]: in ?" : LuaTraceback)}";
+
     /// <inheritdoc />
     public override string ToString()
     {

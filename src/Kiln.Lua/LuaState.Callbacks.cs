@@ -179,11 +179,13 @@ public sealed partial class LuaState
         const string marker = "\nstack traceback:\n";
         string message = text;
         string traceback = "";
+        string raw = "";
         var cut = text.IndexOf(marker, StringComparison.Ordinal);
         if (cut >= 0)
         {
             message = text[..cut];
-            traceback = CleanTraceback(text[(cut + 1)..]);
+            raw = text[(cut + 1)..];
+            traceback = CleanTraceback(raw);
         }
 
         Exception? inner = null;
@@ -194,37 +196,49 @@ public sealed partial class LuaState
 
         _lastErrorException = null;
         _lastErrorMessage = null;
-        return new LuaException(message, traceback, inner);
+        return new LuaException(message, traceback, inner) { RawTraceback = raw };
     }
 
-    /// <summary>Drops the binding's own wrapper frames, which say nothing to a script author.</summary>
-    private static string CleanTraceback(string traceback)
+    /// <summary>
+    /// Drops the frames that say nothing to a script author: chunks whose name starts with "[kiln"
+    /// (the binding's and the host's own helpers), the C function ('error', 'xpcall', ...) through which
+    /// such a helper was entered or left, and the headers of tracebacks left with no frame.
+    /// </summary>
+    internal static string CleanTraceback(string traceback)
     {
+        static bool Internal(string line) => line.StartsWith("\t[kiln", StringComparison.Ordinal);
+        const string header = "stack traceback:";
         var lines = traceback.Split('\n');
-        var kept = new StringBuilder(traceback.Length);
+        var kept = new List<string>(lines.Length);
         for (var i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
-            if (line.StartsWith("\t[kiln]:", StringComparison.Ordinal))
+            if (Internal(line)) continue;
+            if (line.StartsWith("\t[C]: in ", StringComparison.Ordinal) &&
+                ((i + 1 < lines.Length && Internal(lines[i + 1])) || (i > 0 && Internal(lines[i - 1]))))
             {
                 continue;
             }
-
-            if (line == "\t[C]: in function 'error'" && i + 1 < lines.Length &&
-                lines[i + 1].StartsWith("\t[kiln]:", StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            if (kept.Length > 0)
-            {
-                kept.Append('\n');
-            }
-
-            kept.Append(line);
+            kept.Add(line);
         }
 
-        return kept.ToString();
+        var text = new StringBuilder(traceback.Length);
+        var sawHeader = false;
+        for (var i = 0; i < kept.Count; i++)
+        {
+            if (kept[i] == header)
+            {
+                // A header with no frame under it (a helper's own traceback) is dropped; the first one is kept.
+                var hasFrame = i + 1 < kept.Count && kept[i + 1].StartsWith('\t');
+                if (sawHeader && !hasFrame) continue;
+                sawHeader = true;
+            }
+
+            if (text.Length > 0) text.Append('\n');
+            text.Append(kept[i]);
+        }
+
+        return text.ToString();
     }
 
     /// <summary>Compiles bytes as a chunk, leaving the function (or the error message) on the stack.</summary>

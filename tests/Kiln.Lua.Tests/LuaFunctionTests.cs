@@ -123,6 +123,33 @@ public class LuaFunctionTests
     }
 
     [Fact]
+    public void An_error_caught_and_raised_again_by_a_host_helper_keeps_only_the_authors_frames()
+    {
+        using var lua = new LuaTestState();
+        // The shape of the host's frame events: a helper chunk calls the author's function under
+        // xpcall and raises its message and traceback again.
+        lua.State.DoString("""
+            local traceback = debug.traceback
+            function fire(fn)
+              local ok, err = xpcall(fn, traceback)
+              if not ok then error(err, 0) end
+            end
+            """, "=[kiln helper]");
+        lua.State.DoString("local function helper(t) return t.y.z end\nfunction Update() helper({}) end", "@main.lua");
+        using var fire = lua.State.GetFunction("fire")!;
+        using var update = lua.State.GetFunction("Update")!;
+
+        var ex = Assert.Throws<LuaException>(() => fire.Call(update));
+        Assert.Equal("main.lua:1: attempt to index a nil value (field 'y')", ex.Message);
+        Assert.Equal("stack traceback:\n\tmain.lua:1: in upvalue 'helper'\n\tmain.lua:2: in function 'Update'", ex.LuaTraceback);
+        Assert.Contains("[kiln helper]", ex.RawTraceback, StringComparison.Ordinal);
+        Assert.Equal("Lua error in UpdateBeat: main.lua:1: attempt to index a nil value (field 'y')\n" + ex.LuaTraceback, ex.Describe("UpdateBeat"));
+
+        var syntax = Assert.Throws<LuaException>(() => lua.State.DoString("local x = = 1", "@main.lua"));
+        Assert.Equal("Lua error in main.lua: main.lua:1: unexpected symbol near '='\nstack traceback:\n\t[C]: in ?", syntax.Describe("main.lua"));
+    }
+
+    [Fact]
     public void Released_references_and_references_of_a_closed_state_equal_null_and_do_nothing()
     {
         var lua = new LuaTestState();

@@ -38,6 +38,7 @@ public sealed partial class World : IDisposable
         MainThreadId = Environment.CurrentManagedThreadId;
         _lastClock = Clock.Now;
         _current = this;
+        EngineLog.ResetRepeats();
     }
 
     /// <summary>The world that static facades (<see cref="Time"/>, <see cref="Application"/>, new nodes) use.</summary>

@@ -10,6 +10,8 @@ public static class EngineLog
 {
     private static readonly object Gate = new();
     private static StreamWriter? _file;
+    private static readonly RepeatCounter Repeats = new();
+    private static readonly List<string> DueSummaries = new();
 
     /// <summary>Raised for every line, on the thread that logged it (tests and the on-screen console listen).</summary>
     public static event Action<LogLevel, string>? MessageLogged;
@@ -18,6 +20,27 @@ public static class EngineLog
     public static bool ConsoleEnabled { get; set; } = true;
 
     public static string? FilePath { get; private set; }
+
+    /// <summary>When true, <see cref="LogLevel.Debug"/> lines are written too (.NET stacks of script errors, helper frames).</summary>
+    public static bool DebugEnabled { get; set; }
+
+    /// <summary>Describes the exceptions the engine does not know (the shell installs its script-error form); null: none.</summary>
+    public static IExceptionDescriber? Describer { get; set; }
+
+    /// <summary>Errors logged through <see cref="Exception"/> since the last <see cref="ResetRepeats"/>, repeats included.</summary>
+    public static long ExceptionCount
+    {
+        get
+        {
+            lock (Gate) return Repeats.Total;
+        }
+    }
+
+    /// <summary>Forgets the counted errors (a new run in the same process).</summary>
+    public static void ResetRepeats()
+    {
+        lock (Gate) Repeats.Reset();
+    }
 
     /// <summary>Appends the log to this file from now on (the file is started anew at each run).</summary>
     public static void OpenFile(string path)
@@ -33,6 +56,7 @@ public static class EngineLog
 
     public static void CloseFile()
     {
+        FlushRepeats();
         lock (Gate)
         {
             _file?.Dispose();
@@ -47,13 +71,64 @@ public static class EngineLog
 
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Logs an exception with its whole text (stack, and script traceback when it carries one).</summary>
-    public static void Exception(Exception ex, string where) => Write(LogLevel.Error, $"Exception in {where}: {ex}");
+    public static void Debug(string message)
+    {
+        if (DebugEnabled) Write(LogLevel.Debug, message);
+    }
+
+    /// <summary>
+    /// Logs an exception raised in <paramref name="where"/>: a script error in the author's form of the
+    /// <see cref="Describer"/> (its .NET frames at debug level), anything else with its whole text. The
+    /// same text coming again is counted rather than written, and summed up later ("... repeated N times").
+    /// </summary>
+    public static void Exception(Exception ex, string where)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        string text;
+        string detail = "";
+        if (Describer is { } d && d.TryDescribe(ex, where, out var described, out var debugDetail))
+        {
+            text = described;
+            detail = debugDetail;
+        }
+        else
+        {
+            text = $"Exception in {where}: {ex}";
+        }
+        bool first;
+        lock (Gate)
+        {
+            first = Repeats.Admit(text, Environment.TickCount64, DueSummaries);
+        }
+        WriteDueSummaries();
+        if (!first) return;
+        Write(LogLevel.Error, text);
+        if (detail.Length > 0) Debug(detail);
+    }
+
+    /// <summary>Writes the "... repeated N times" lines of errors counted since they were last written.</summary>
+    public static void FlushRepeats()
+    {
+        lock (Gate) Repeats.Flush(Environment.TickCount64, DueSummaries);
+        WriteDueSummaries();
+    }
+
+    private static void WriteDueSummaries()
+    {
+        string[] lines;
+        lock (Gate)
+        {
+            if (DueSummaries.Count == 0) return;
+            lines = DueSummaries.ToArray();
+            DueSummaries.Clear();
+        }
+        foreach (var line in lines) Write(LogLevel.Error, line);
+    }
 
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
-        string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
+        string tag = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", LogLevel.Debug => "DEBUG", _ => "INFO " };
         string line = $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}";
         lock (Gate)
         {

@@ -5,4 +5,6 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+    /// <summary>Detail for the engine's own developers (.NET stacks, helper frames); written only while <see cref="EngineLog.DebugEnabled"/>.</summary>
+    Debug,
 }

@@ -43,6 +43,7 @@ public partial class GameManager
         var lua = facade.GetManager<LuaManager>();
         if (lua is not null) yield return lua.Restart();
         var layers = facade.AddManager<LayerManager>();
+        ScriptErrorView.Hide(layers);
         layers.Initialize();
         yield return null;
         PreloadCommand.AttachLoadingScreen(facade, layers);

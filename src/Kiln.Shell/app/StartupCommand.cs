@@ -23,7 +23,7 @@ public class StartupCommand : SimpleCommand
 
         lang.Initialize();
         asset.Initialize();
-        lua.Initialize();
+        StartScripts(lua, facade.GetManager<LayerManager>());
         net.Initialize();
         audio.Initialize();
 
@@ -33,6 +33,21 @@ public class StartupCommand : SimpleCommand
             throw new InvalidOperationException("The PreloadMediator has no view component.");
         EngineObject.Destroy(view.Node);
         facade.RemoveMediator(PreloadMediator.NAME);
+    }
+
+    /// <summary>Starts main.lua; when it fails (a syntax error, an error in main) the error is logged
+    /// in the script-error form and shown on the script-error screen instead of the game.</summary>
+    private static void StartScripts(LuaManager lua, LayerManager? layers)
+    {
+        try
+        {
+            lua.Initialize();
+        }
+        catch (Kiln.Lua.LuaException ex)
+        {
+            Kiln.Engine.Services.EngineLog.Exception(ex, LuaManager.MainScript);
+            ScriptErrorView.Show(layers, ex.Describe(LuaManager.MainScript));
+        }
     }
 
     private static T Required<T>(T? manager) where T : Manager =>

@@ -1,4 +1,5 @@
 using Kiln.Engine.Core;
+using Kiln.Engine.Services;
 using Kiln.Lua;
 
 namespace Kiln.Shell.Script;
@@ -9,8 +10,8 @@ namespace Kiln.Shell.Script;
 /// late step <c>LateUpdateBeat.Fire()</c>, each fixed step <c>FixedUpdateBeat.Fire(fixedDeltaTime)</c>;
 /// each of them first calls the global function "Update", "LateUpdate" or "FixedUpdate" when a
 /// script defined it, then the handlers added with <c>UpdateBeat:Add(fn [, self])</c>.
-/// A script error is thrown out of the step (the engine logs it with the Lua traceback) and the
-/// next frame raises the events again.
+/// A script error is logged in the script-error form, in "UpdateBeat", "LateUpdateBeat" or
+/// "FixedUpdateBeat" (once, then counted while it repeats), and the next frame raises the events again.
 /// </summary>
 /// <remarks>Main thread only. Added by <see cref="LuaManager"/>; stopped when the state closes.</remarks>
 public sealed class LuaLooper : Component
@@ -49,19 +50,43 @@ public sealed class LuaLooper : Component
     /// <summary>Raises <c>UpdateBeat</c> with (deltaTime, unscaledDeltaTime).</summary>
     protected override void Update()
     {
-        if (_update != null) _update.Call(Time.DeltaTime, Time.UnscaledDeltaTime);
+        if (_update == null) return;
+        try
+        {
+            _update.Call(Time.DeltaTime, Time.UnscaledDeltaTime);
+        }
+        catch (LuaException ex)
+        {
+            EngineLog.Exception(ex, "UpdateBeat");
+        }
     }
 
     /// <summary>Raises <c>LateUpdateBeat</c>.</summary>
     protected override void LateUpdate()
     {
-        if (_lateUpdate != null) _lateUpdate.Call();
+        if (_lateUpdate == null) return;
+        try
+        {
+            _lateUpdate.Call();
+        }
+        catch (LuaException ex)
+        {
+            EngineLog.Exception(ex, "LateUpdateBeat");
+        }
     }
 
     /// <summary>Raises <c>FixedUpdateBeat</c> with (fixedDeltaTime), once per fixed step.</summary>
     protected override void FixedUpdate()
     {
-        if (_fixedUpdate != null) _fixedUpdate.Call(Time.FixedDeltaTime);
+        if (_fixedUpdate == null) return;
+        try
+        {
+            _fixedUpdate.Call(Time.FixedDeltaTime);
+        }
+        catch (LuaException ex)
+        {
+            EngineLog.Exception(ex, "FixedUpdateBeat");
+        }
     }
 
     protected override void OnDestroy() => Stop();

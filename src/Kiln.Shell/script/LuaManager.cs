@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiln.Engine.Core;
+using Kiln.Engine.Services;
 using Kiln.Lua;
 using Kiln.Shell.App;
 using Kiln.Shell.Resources;
@@ -164,6 +165,7 @@ public class LuaManager : Manager
 
     private void SetUp()
     {
+        EngineLog.Describer ??= new ScriptErrorDescriber();
         Close();
         luaLoader = new LuaLoader();
         lua = new LuaState(luaLoader, LuaRegistration.Registry, LogRuntimeLine, LuaConst.openLuaSocket);

@@ -152,7 +152,8 @@ public sealed class LuaListenerTests : IDisposable
         Assert.Contains("ui/broken.lua:4: attempt to index a nil value (local 'missing')", errors[1], StringComparison.Ordinal);
         Assert.Contains("stack traceback:", errors[1], StringComparison.Ordinal);
         Assert.Contains("ui/broken.lua:4: in function", errors[1], StringComparison.Ordinal);
-        Assert.Contains("OnPointerClick", errors[1], StringComparison.Ordinal);
+        Assert.StartsWith("Lua error in ", errors[1], StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", errors[1], StringComparison.Ordinal);
 
         Run("node:GetComponent('LuaListener').onClick = function() record('fixed') end");
         ClickMiddle();

@@ -235,7 +235,7 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_failing_frame_handler_is_logged_with_its_place_and_the_others_and_the_frames_go_on()
+    public void A_failing_frame_handler_is_logged_once_with_its_place_and_the_others_and_the_frames_go_on()
     {
         var lua = _h.FromFiles(("main.lua", """
             ticks = 0
@@ -250,9 +250,9 @@ public sealed class LuaManagerTests : IDisposable
 
         Assert.Equal(3, lua.ScriptState!.GetGlobal<int>("ticks"));
         var errors = _h.Log.Errors;
-        Assert.Equal(3, errors.Count);
-        Assert.All(errors, e => Assert.Contains("main.lua:3: broken handler", e, StringComparison.Ordinal));
-        Assert.All(errors, e => Assert.Contains("LuaLooper.Update", e, StringComparison.Ordinal));
+        // The same failure every frame is written once; the repeats are counted.
+        var error = Assert.Single(errors);
+        Assert.Equal("Lua error in UpdateBeat: main.lua:3: broken handler\nstack traceback:\n\t[C]: in function 'error'\n\tmain.lua:3: in field '?'", error);
     }
 
     [Fact]
