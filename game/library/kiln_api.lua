@@ -553,6 +553,76 @@ function Button:StopTask(task) end
 ---@return string
 function Button:ToString() end
 
+---@class ByteBuffer
+---@overload fun(): ByteBuffer
+---@overload fun(data: string): ByteBuffer
+ByteBuffer = {}
+
+---@overload fun(data: string): ByteBuffer
+---@return ByteBuffer
+function ByteBuffer.New() end
+
+function ByteBuffer:Close() end
+
+function ByteBuffer:Flush() end
+
+---@return string
+function ByteBuffer:ReadBuffer() end
+
+---@return integer
+function ByteBuffer:ReadByte() end
+
+---@return string
+function ByteBuffer:ReadBytes() end
+
+---@return number
+function ByteBuffer:ReadDouble() end
+
+---@return number
+function ByteBuffer:ReadFloat() end
+
+---@return integer
+function ByteBuffer:ReadInt() end
+
+---@return integer
+function ByteBuffer:ReadLong() end
+
+---@return integer
+function ByteBuffer:ReadShort() end
+
+---@return string
+function ByteBuffer:ReadString() end
+
+---@return string
+function ByteBuffer:ToBytes() end
+
+---@param strBuffer string
+function ByteBuffer:WriteBuffer(strBuffer) end
+
+---@param v integer
+function ByteBuffer:WriteByte(v) end
+
+---@param v string
+function ByteBuffer:WriteBytes(v) end
+
+---@param v number
+function ByteBuffer:WriteDouble(v) end
+
+---@param v number
+function ByteBuffer:WriteFloat(v) end
+
+---@param v integer
+function ByteBuffer:WriteInt(v) end
+
+---@param v integer
+function ByteBuffer:WriteLong(v) end
+
+---@param v integer
+function ByteBuffer:WriteShort(v) end
+
+---@param v string
+function ByteBuffer:WriteString(v) end
+
 ---@class Camera : Component
 ---@field Aspect number read-only
 ---@field Depth number
@@ -2350,8 +2420,18 @@ MovementType = {
 ---@field Transform Transform read-only
 NetworkManager = {}
 
+---@param _event integer
+---@param data ByteBuffer
+function NetworkManager.AddEvent(_event, data) end
+
 ---@param invoke RepeatedInvoke?
 function NetworkManager:CancelInvoke(invoke) end
+
+---@param host string
+---@param port integer
+function NetworkManager:Connect(host, port) end
+
+function NetworkManager:Disconnect() end
 
 ---@param type Type
 ---@return Component
@@ -2369,6 +2449,12 @@ function NetworkManager:Invoke(action, delay) end
 ---@param interval number
 ---@return RepeatedInvoke
 function NetworkManager:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function NetworkManager:IsConnected() end
+
+---@param buffer ByteBuffer
+function NetworkManager:SendMessage(buffer) end
 
 ---@param routine IEnumerator
 ---@return StepTask

@@ -1,3 +1,4 @@
+using Kiln.Engine.Core;
 using Kiln.Shell.App;
 using Kiln.Shell.Resources;
 
@@ -62,7 +63,15 @@ public class NetworkManager : Manager
         }
     }
 
-    protected override void Awake() => ClearEvents();
+    private Action? deliveryStep;
+
+    protected override void Awake()
+    {
+        ClearEvents();
+        // Delivery is a stage of the frame, before the frame steps, so scripts see this frame's news in their Update.
+        deliveryStep = DeliverEvents;
+        Node.World.AddFrameStep(FrameStage.Delivery, deliveryStep);
+    }
 
     /// <summary>Prepares the socket client (its connect timer on the facade's <see cref="TimerManager"/>).</summary>
     public override void Initialize()
@@ -149,10 +158,9 @@ public class NetworkManager : Manager
         lock (m_lockObject) mEvents.Clear();
     }
 
-    protected override void Update() => DeliverEvents();
-
     protected override void OnDestroy()
     {
+        if (deliveryStep is not null) Node.World.RemoveFrameStep(FrameStage.Delivery, deliveryStep);
         socket?.Close();
         ClearEvents();
         base.OnDestroy();
