@@ -43,6 +43,7 @@ public static partial class LuaRegistration
         AddEngine(r);
         AddUI(r);
         AddNet(r);
+        AddLists(r);
         return r;
     }
 
