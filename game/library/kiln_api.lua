@@ -945,6 +945,70 @@ function ContentSizeFitter:StopTask(task) end
 ---@return string
 function ContentSizeFitter:ToString() end
 
+---@class DragListener : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field onBeginDrag function
+---@field onDrag function
+---@field onDrop function
+---@field onEndDrag function
+DragListener = {}
+
+---@overload fun(transform: Transform): DragListener
+---@overload fun(component: Component): DragListener
+---@param node Node
+---@return DragListener
+function DragListener.Get(node) end
+
+---@param invoke RepeatedInvoke?
+function DragListener:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function DragListener:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function DragListener:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function DragListener:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+function DragListener:OnBeginDrag(eventData) end
+
+---@param eventData PointerEventData
+function DragListener:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function DragListener:OnDrop(eventData) end
+
+---@param eventData PointerEventData
+function DragListener:OnEndDrag(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function DragListener:StartTask(routine) end
+
+function DragListener:StopAllTasks() end
+
+---@param task StepTask
+function DragListener:StopTask(task) end
+
+---@return string
+function DragListener:ToString() end
+
 ---@class Dropdown : Selectable
 ---@field CaptionImage Image
 ---@field CaptionText Text
@@ -2600,6 +2664,66 @@ function PointerEventData:ToString() end
 
 function PointerEventData:Use() end
 
+---@class PointerListener : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field PointerDown function
+---@field PointerUp function
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field data any
+PointerListener = {}
+
+---@overload fun(transform: Transform): PointerListener
+---@overload fun(component: Component): PointerListener
+---@overload fun(node: Node, data: any): PointerListener
+---@overload fun(transform: Transform, data: any): PointerListener
+---@overload fun(component: Component, data: any): PointerListener
+---@param node Node
+---@return PointerListener
+function PointerListener.Get(node) end
+
+---@param invoke RepeatedInvoke?
+function PointerListener:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function PointerListener:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function PointerListener:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function PointerListener:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+function PointerListener:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function PointerListener:OnPointerUp(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function PointerListener:StartTask(routine) end
+
+function PointerListener:StopAllTasks() end
+
+---@param task StepTask
+function PointerListener:StopTask(task) end
+
+---@return string
+function PointerListener:ToString() end
+
 ---@class Preferences
 ---@field FileName string read-only (static)
 Preferences = {}
@@ -4126,6 +4250,122 @@ function UIFollower:StopTask(task) end
 
 ---@return string
 function UIFollower:ToString() end
+
+---@class UILayout : Component
+---@field DataCount integer
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field ItemRenderer Node
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field onCreate function
+---@field onUpdate function
+---@field padding RectOffset
+UILayout = {}
+
+---@param invoke RepeatedInvoke?
+function UILayout:CancelInvoke(invoke) end
+
+function UILayout:Clear() end
+
+---@param type Type
+---@return Component
+function UILayout:GetComponent(type) end
+
+function UILayout:InvalidateBounds() end
+
+function UILayout:InvalidateData() end
+
+function UILayout:InvalidateRender() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UILayout:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UILayout:InvokeRepeating(action, delay, interval) end
+
+function UILayout:Rebuild() end
+
+function UILayout:Refresh() end
+
+---@param count integer
+function UILayout:SetDataCount(count) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UILayout:StartTask(routine) end
+
+function UILayout:StopAllTasks() end
+
+---@param task StepTask
+function UILayout:StopTask(task) end
+
+---@return string
+function UILayout:ToString() end
+
+---@class UIListener : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field data any
+---@field onChange function
+---@field onSubmit function
+UIListener = {}
+
+---@overload fun(transform: Transform): UIListener
+---@overload fun(component: Component): UIListener
+---@overload fun(node: Node, data: any): UIListener
+---@overload fun(transform: Transform, data: any): UIListener
+---@overload fun(component: Component, data: any): UIListener
+---@param node Node
+---@return UIListener
+function UIListener.Get(node) end
+
+---@param invoke RepeatedInvoke?
+function UIListener:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIListener:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIListener:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIListener:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIListener:StartTask(routine) end
+
+function UIListener:StopAllTasks() end
+
+---@param task StepTask
+function UIListener:StopTask(task) end
+
+---@return string
+function UIListener:ToString() end
 
 ---@class Util
 ---@field IsWifi boolean read-only (static)

@@ -302,16 +302,16 @@ public abstract class UILayout : Component
 
     private float U(RectTransform item) => IsVertical ? -item.AnchoredPosition.Y : item.AnchoredPosition.X;
 
+    /// <summary>Moves an item along the scrolling axis onto the line nearest to <paramref name="u"/>: far
+    /// from the origin a float position loses units, and an item moved there and back must come back on
+    /// its line, not beside it.</summary>
     private void MoveU(RectTransform item, double u)
     {
+        double lead = IsVertical ? padding.Top : padding.Left;
+        double pitch = Pitch;
+        u = Math.Max(0, Math.Round((u - lead) / pitch)) * pitch + lead;
         var p = item.AnchoredPosition;
         item.AnchoredPosition = IsVertical ? new Vector2(p.X, (float)-u) : new Vector2((float)u, p.Y);
-    }
-
-    private Vector3 WithU(RectTransform item, double u)
-    {
-        var p = item.AnchoredPosition3D;
-        return IsVertical ? new Vector3(p.X, (float)-u, p.Z) : new Vector3((float)u, p.Y, p.Z);
     }
 
     /// <summary>The centre of the visible area as a distance from the start of the content.</summary>
@@ -390,7 +390,7 @@ public abstract class UILayout : Component
             if (k >= mDataCount && i < mDataCount && n > 0)
             {
                 long steps = (k - mDataCount) / n + 1;
-                double u = Math.Max(0, U(item) - steps * span);
+                double u = U(item) - steps * span;
                 MoveU(item, u);
                 k = CalculateIndex(item.AnchoredPosition3D);
             }
