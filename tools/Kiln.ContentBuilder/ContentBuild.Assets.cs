@@ -19,9 +19,10 @@ public sealed partial class ContentBuild
         if (!Directory.Exists(assetsDir)) return result;
         var files = ContentFiles(assetsDir);
         var sheets = files.Where(static f => f.EndsWith(SpriteSheet.Suffix, StringComparison.OrdinalIgnoreCase)).ToHashSet(StringComparer.Ordinal);
+        var atlases = SkeletalAtlases(assetsDir, files);
         foreach (var rel in files)
         {
-            if (sheets.Contains(rel)) continue;
+            if (sheets.Contains(rel) || atlases.Contains(rel)) continue;
             var full = Path.Combine(assetsDir, rel);
             string source = "assets/" + rel;
             var bundle = AssetBundleNaming.GetBundleName(rel, _config, out var problem);
@@ -74,7 +75,9 @@ public sealed partial class ContentBuild
             return new ContentAsset
             {
                 AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Bytes = bytes,
-                Sprites = sheet?.SpritesFor(name, texture.Width, texture.Height) ?? [SpriteDefinition.Whole(name, texture.Width, texture.Height)],
+                Sprites = sheet?.SpritesFor(name, texture.Width, texture.Height)
+                    ?? AtlasSprites(full, rel, ext, texture.Width, texture.Height)
+                    ?? [SpriteDefinition.Whole(name, texture.Width, texture.Height)],
                 Smooth = sheet is null || !sheet.PointSampling,
             };
         }
@@ -90,6 +93,7 @@ public sealed partial class ContentBuild
             TemplateReader.ParseTemplate(text, source);
             return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Template, Bytes = bytes, References = TemplateReferences(text) };
         }
+        if (ext == TileMapExtension) return ReadTileMap(rel, source, bundle, name, bytes);
         if (ext == ".mat")
         {
             var material = Material.Parse(Utf8(bytes), source);

@@ -97,4 +97,26 @@ public class SkeletonSamplingTests
         Assert.Contains("bad_ske.json", ex.Message);
         Assert.Contains(problem, ex.Message);
     }
+
+    [Theory]
+    // times asked, seconds run in 0.25 s steps, completions expected, still playing
+    [InlineData(2, 1.75f, 0, true)]
+    [InlineData(2, 2.0f, 1, false)]
+    [InlineData(2, 5.0f, 1, false)]
+    [InlineData(0, 5.0f, 0, true)]
+    [InlineData(-1, 5.0f, 0, true)]   // the animation's own play count: 0, without end
+    public void Playing_a_number_of_times_completes_once(int times, float seconds, int completions, bool playing)
+    {
+        using var w = new Kiln.Engine.Backend.HeadlessWorld();
+        var anim = new Kiln.Engine.Core.Node("rig").AddComponent<SkeletalAnimation>();
+        anim.Skeleton = Kiln.Engine.Assets.TextAsset.FromText(Ske, "rig_ske");
+        anim.PlayOnStart = false;
+        int done = 0;
+        anim.Complete += () => done++;
+        Assert.True(anim.Play("turn", times));
+        for (float t = 0; t < seconds - 1e-4f; t += 0.25f) anim.Advance(0.25f);
+        Assert.Equal(completions, done);
+        Assert.Equal(playing, anim.IsPlaying);
+        Assert.False(anim.Play("missing"));
+    }
 }
