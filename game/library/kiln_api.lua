@@ -640,6 +640,7 @@ function ByteBuffer:WriteString(v) end
 ---@field State ComponentState read-only
 ---@field Tag string read-only
 ---@field Transform Transform read-only
+---@field Viewport Rect
 Camera = {}
 
 ---@param invoke RepeatedInvoke?
@@ -659,6 +660,11 @@ function Camera:Invoke(action, delay) end
 ---@param interval number
 ---@return RepeatedInvoke
 function Camera:InvokeRepeating(action, delay, interval) end
+
+---@param screenW integer
+---@param screenH integer
+---@return Rect
+function Camera:PixelRectFor(screenW, screenH) end
 
 ---@param screen Vector2
 ---@return ValueTuple<Vector3, Vector3>
@@ -1163,6 +1169,29 @@ function DropdownItem:StopTask(task) end
 
 ---@return string
 function DropdownItem:ToString() end
+
+---@enum Ease
+Ease = {
+    Linear = 0,
+    InSine = 1,
+    OutSine = 2,
+    InOutSine = 3,
+    InQuad = 4,
+    OutQuad = 5,
+    InOutQuad = 6,
+    InCubic = 7,
+    OutCubic = 8,
+    InOutCubic = 9,
+    InBack = 10,
+    OutBack = 11,
+    InOutBack = 12,
+    InElastic = 13,
+    OutElastic = 14,
+    InOutElastic = 15,
+    InBounce = 16,
+    OutBounce = 17,
+    InOutBounce = 18,
+}
 
 ---@class EngineObject
 ---@field IsDestroyPending boolean read-only
@@ -2237,6 +2266,12 @@ function LayoutGroup:StopTask(task) end
 ---@return string
 function LayoutGroup:ToString() end
 
+---@enum LoopType
+LoopType = {
+    Restart = 0,
+    Yoyo = 1,
+}
+
 ---@class LuaHelper
 LuaHelper = {}
 
@@ -2619,6 +2654,222 @@ OptionData = {}
 ---@overload fun(text: string, image?: Sprite): OptionData
 ---@return OptionData
 function OptionData.New() end
+
+---@class ParticleGraphic : Graphic
+---@field Canvas Canvas read-only
+---@field Color Color
+---@field Depth integer read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field MainTexture Texture read-only
+---@field Name string
+---@field Node Node read-only
+---@field RaycastTarget boolean
+---@field RectTransform RectTransform read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TintColor Color read-only
+---@field Transform Transform read-only
+ParticleGraphic = {}
+
+---@param invoke RepeatedInvoke?
+function ParticleGraphic:CancelInvoke(invoke) end
+
+---@param alpha number
+---@param duration number
+---@param ignoreTimeScale boolean
+function ParticleGraphic:CrossFadeAlpha(alpha, duration, ignoreTimeScale) end
+
+---@param target Color
+---@param duration number
+---@param ignoreTimeScale boolean
+---@param useAlpha boolean
+function ParticleGraphic:CrossFadeColor(target, duration, ignoreTimeScale, useAlpha) end
+
+---@param type Type
+---@return Component
+function ParticleGraphic:GetComponent(type) end
+
+---@return Rect
+function ParticleGraphic:GetPixelAdjustedRect() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ParticleGraphic:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ParticleGraphic:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function ParticleGraphic:IsActive() end
+
+---@param screenPoint Vector2
+---@param eventCamera Camera
+---@return boolean
+function ParticleGraphic:IsRaycastLocationValid(screenPoint, eventCamera) end
+
+---@param vh VertexHelper
+function ParticleGraphic:PopulateMesh(vh) end
+
+function ParticleGraphic:SetAllDirty() end
+
+function ParticleGraphic:SetLayoutDirty() end
+
+function ParticleGraphic:SetNativeSize() end
+
+function ParticleGraphic:SetVerticesDirty() end
+
+---@param routine IEnumerator
+---@return StepTask
+function ParticleGraphic:StartTask(routine) end
+
+function ParticleGraphic:StopAllTasks() end
+
+---@param task StepTask
+function ParticleGraphic:StopTask(task) end
+
+---@return string
+function ParticleGraphic:ToString() end
+
+---@class ParticleRenderer : Renderer2D
+---@field Color Color
+---@field DrawTexture Texture read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+ParticleRenderer = {}
+
+---@param invoke RepeatedInvoke?
+function ParticleRenderer:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function ParticleRenderer:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ParticleRenderer:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ParticleRenderer:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function ParticleRenderer:StartTask(routine) end
+
+function ParticleRenderer:StopAllTasks() end
+
+---@param task StepTask
+function ParticleRenderer:StopTask(task) end
+
+---@return string
+function ParticleRenderer:ToString() end
+
+---@class ParticleSystem : Component
+---@field BurstCount integer
+---@field ConeAngle number
+---@field Direction number
+---@field Duration number
+---@field EmissionRate number
+---@field Enabled boolean
+---@field EndColor Color
+---@field EndSizeFactor number
+---@field Gravity Vector2
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsEmitting boolean read-only
+---@field Looping boolean
+---@field MaxParticles integer
+---@field Name string
+---@field Node Node read-only
+---@field ParticleCount integer read-only
+---@field PlayOnAwake boolean
+---@field Seed integer
+---@field SpeedVariation number
+---@field Sprite Sprite
+---@field StartColor Color
+---@field StartLifetime number
+---@field StartSize number
+---@field StartSpeed number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field UseUnscaledTime boolean
+ParticleSystem = {}
+
+---@param invoke RepeatedInvoke?
+function ParticleSystem:CancelInvoke(invoke) end
+
+function ParticleSystem:Clear() end
+
+---@param life01 number
+---@return Color
+function ParticleSystem:ColorAt(life01) end
+
+---@param count integer
+function ParticleSystem:Emit(count) end
+
+---@param type Type
+---@return Component
+function ParticleSystem:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function ParticleSystem:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function ParticleSystem:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function ParticleSystem:IsAlive() end
+
+function ParticleSystem:Play() end
+
+---@param seconds number
+function ParticleSystem:Simulate(seconds) end
+
+---@param p Particle
+---@return number
+---@return Particle
+function ParticleSystem:SizeAt(p) end
+
+---@param routine IEnumerator
+---@return StepTask
+function ParticleSystem:StartTask(routine) end
+
+---@overload fun(clear: boolean)
+function ParticleSystem:Stop() end
+
+function ParticleSystem:StopAllTasks() end
+
+---@param task StepTask
+function ParticleSystem:StopTask(task) end
+
+---@return string
+function ParticleSystem:ToString() end
 
 ---@enum PointerButton
 PointerButton = {
@@ -3064,6 +3315,51 @@ RenderMode = {
     WorldSpace = 2,
 }
 
+---@class Renderer2D : Component
+---@field DrawTexture Texture read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+Renderer2D = {}
+
+---@param invoke RepeatedInvoke?
+function Renderer2D:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Renderer2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Renderer2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Renderer2D:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Renderer2D:StartTask(routine) end
+
+function Renderer2D:StopAllTasks() end
+
+---@param task StepTask
+function Renderer2D:StopTask(task) end
+
+---@return string
+function Renderer2D:ToString() end
+
 ---@class Resources
 Resources = {}
 
@@ -3255,6 +3551,118 @@ SelectionState = {
     Disabled = 4,
 }
 
+---@class Sequence : Tween
+---@field AutoKill boolean read-only
+---@field CompletedLoops integer read-only
+---@field Count integer read-only
+---@field Delay number read-only
+---@field Duration number read-only
+---@field Ease Ease read-only
+---@field Elapsed number read-only
+---@field IgnoreTimeScale boolean read-only
+---@field IsActive boolean read-only
+---@field IsComplete boolean read-only
+---@field IsPlaying boolean read-only
+---@field Link EngineObject read-only
+---@field LoopType LoopType read-only
+---@field Loops integer read-only
+---@field Parent Sequence read-only
+---@field Target any read-only
+---@field TotalDuration number read-only
+Sequence = {}
+
+---@param tween Tween
+---@return Sequence
+function Sequence:Append(tween) end
+
+---@param callback function
+---@return Sequence
+function Sequence:AppendCallback(callback) end
+
+---@param seconds number
+---@return Sequence
+function Sequence:AppendInterval(seconds) end
+
+function Sequence:Complete() end
+
+---@param seconds number
+function Sequence:Goto(seconds) end
+
+---@param seconds number
+---@param tween Tween
+---@return Sequence
+function Sequence:Insert(seconds, tween) end
+
+---@param seconds number
+---@param callback function
+---@return Sequence
+function Sequence:InsertCallback(seconds, callback) end
+
+---@param tween Tween
+---@return Sequence
+function Sequence:Join(tween) end
+
+---@overload fun(complete: boolean)
+function Sequence:Kill() end
+
+---@param callback function
+---@return Tween
+function Sequence:OnComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Sequence:OnKill(callback) end
+
+---@param callback function
+---@return Tween
+function Sequence:OnStepComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Sequence:OnUpdate(callback) end
+
+---@return Tween
+function Sequence:Pause() end
+
+---@return Tween
+function Sequence:Play() end
+
+---@return Tween
+function Sequence:Restart() end
+
+---@param autoKill boolean
+---@return Tween
+function Sequence:SetAutoKill(autoKill) end
+
+---@param seconds number
+---@return Tween
+function Sequence:SetDelay(seconds) end
+
+---@param ease Ease
+---@return Tween
+function Sequence:SetEase(ease) end
+
+---@param ignoreTimeScale boolean
+---@return Tween
+function Sequence:SetIgnoreTimeScale(ignoreTimeScale) end
+
+---@param link EngineObject
+---@return Tween
+function Sequence:SetLink(link) end
+
+---@overload fun(loops: integer): Tween
+---@param loops integer
+---@param loopType LoopType
+---@return Tween
+function Sequence:SetLoops(loops, loopType) end
+
+---@param target any
+---@return Tween
+function Sequence:SetTarget(target) end
+
+---@return Tween
+function Sequence:TogglePause() end
+
 ---@class Slider : Selectable
 ---@field Colors ColorBlock
 ---@field CurrentSelectionState SelectionState read-only
@@ -3357,6 +3765,18 @@ SliderDirection = {
     TopToBottom = 3,
 }
 
+---@class SortingLayers
+---@field DefaultName string read-only (static)
+---@field Names IReadOnlyList<String> read-only
+SortingLayers = {}
+
+---@param backToFront string[]
+function SortingLayers:Define(backToFront) end
+
+---@param name string
+---@return integer
+function SortingLayers:IndexOf(name) end
+
 ---@class Sprite : Asset
 ---@field Border Vector4 read-only
 ---@field IsDestroyPending boolean read-only
@@ -3377,6 +3797,56 @@ function Sprite.Create(texture, name) end
 
 ---@return string
 function Sprite:ToString() end
+
+---@class SpriteRenderer : Renderer2D
+---@field Color Color
+---@field DrawTexture Texture read-only
+---@field Enabled boolean
+---@field FlipX boolean
+---@field FlipY boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field Size Vector2 read-only
+---@field SortingLayerName string
+---@field SortingOrder integer
+---@field Sprite Sprite
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+SpriteRenderer = {}
+
+---@param invoke RepeatedInvoke?
+function SpriteRenderer:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function SpriteRenderer:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function SpriteRenderer:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function SpriteRenderer:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function SpriteRenderer:StartTask(routine) end
+
+function SpriteRenderer:StopAllTasks() end
+
+---@param task StepTask
+function SpriteRenderer:StopTask(task) end
+
+---@return string
+function SpriteRenderer:ToString() end
 
 ---@class Text : Graphic
 ---@field ActiveFont Font read-only
@@ -3904,6 +4374,300 @@ Transition = {
     ColorTint = 1,
     SpriteSwap = 2,
 }
+
+---@class Tween
+---@field AutoKill boolean read-only
+---@field CompletedLoops integer read-only
+---@field DefaultEase Ease read-only (static)
+---@field Delay number read-only
+---@field Duration number read-only
+---@field Ease Ease read-only
+---@field Elapsed number read-only
+---@field IgnoreTimeScale boolean read-only
+---@field IsActive boolean read-only
+---@field IsComplete boolean read-only
+---@field IsPlaying boolean read-only
+---@field Link EngineObject read-only
+---@field LoopType LoopType read-only
+---@field Loops integer read-only
+---@field Parent Sequence read-only
+---@field Target any read-only
+---@field TotalDuration number read-only
+Tween = {}
+
+---@param rect RectTransform
+---@param to Vector2
+---@param duration number
+---@return Tweener
+function Tween.AnchorPos(rect, to, duration) end
+
+---@param rect RectTransform
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.AnchorPosX(rect, to, duration) end
+
+---@param rect RectTransform
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.AnchorPosY(rect, to, duration) end
+
+---@overload fun(renderer: SpriteRenderer, to: Color, duration: number): Tweener
+---@param graphic Graphic
+---@param to Color
+---@param duration number
+---@return Tweener
+function Tween.Color(graphic, to, duration) end
+
+---@param delay number
+---@param callback function
+---@return Tween
+function Tween.DelayedCall(delay, callback) end
+
+---@overload fun(renderer: SpriteRenderer, to: number, duration: number): Tweener
+---@param graphic Graphic
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.Fade(graphic, to, duration) end
+
+---@param getter function
+---@param setter function
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.Float(getter, setter, to, duration) end
+
+---@overload fun(target: any, complete: boolean): integer
+---@param target any
+---@return integer
+function Tween.KillAll(target) end
+
+---@param transform Transform
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function Tween.LocalMove(transform, to, duration) end
+
+---@param transform Transform
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.LocalMoveX(transform, to, duration) end
+
+---@param transform Transform
+---@param to number
+---@param duration number
+---@return Tweener
+function Tween.LocalMoveY(transform, to, duration) end
+
+---@param transform Transform
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function Tween.Move(transform, to, duration) end
+
+---@overload fun(transform: Transform, degrees: number, duration: number): Tweener
+---@param transform Transform
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function Tween.Rotate(transform, to, duration) end
+
+---@overload fun(transform: Transform, to: number, duration: number): Tweener
+---@param transform Transform
+---@param to Vector3
+---@param duration number
+---@return Tweener
+function Tween.Scale(transform, to, duration) end
+
+---@return Sequence
+function Tween.Sequence() end
+
+---@param from number
+---@param to number
+---@param duration number
+---@param onValue function
+---@return Tweener
+function Tween.Value(from, to, duration, onValue) end
+
+function Tween:Complete() end
+
+---@param seconds number
+function Tween:Goto(seconds) end
+
+---@overload fun(complete: boolean)
+function Tween:Kill() end
+
+---@param callback function
+---@return Tween
+function Tween:OnComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Tween:OnKill(callback) end
+
+---@param callback function
+---@return Tween
+function Tween:OnStepComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Tween:OnUpdate(callback) end
+
+---@return Tween
+function Tween:Pause() end
+
+---@return Tween
+function Tween:Play() end
+
+---@return Tween
+function Tween:Restart() end
+
+---@param autoKill boolean
+---@return Tween
+function Tween:SetAutoKill(autoKill) end
+
+---@param seconds number
+---@return Tween
+function Tween:SetDelay(seconds) end
+
+---@param ease Ease
+---@return Tween
+function Tween:SetEase(ease) end
+
+---@param ignoreTimeScale boolean
+---@return Tween
+function Tween:SetIgnoreTimeScale(ignoreTimeScale) end
+
+---@param link EngineObject
+---@return Tween
+function Tween:SetLink(link) end
+
+---@overload fun(loops: integer): Tween
+---@param loops integer
+---@param loopType LoopType
+---@return Tween
+function Tween:SetLoops(loops, loopType) end
+
+---@param target any
+---@return Tween
+function Tween:SetTarget(target) end
+
+---@return Tween
+function Tween:TogglePause() end
+
+---@enum TweenProperty
+TweenProperty = {
+    Position = 0,
+    LocalPosition = 1,
+    AnchoredPosition = 2,
+    Scale = 3,
+    Rotation = 4,
+    Color = 5,
+    Alpha = 6,
+    Float = 7,
+}
+
+---@class Tweener : Tween
+---@field AutoKill boolean read-only
+---@field CompletedLoops integer read-only
+---@field Delay number read-only
+---@field Duration number read-only
+---@field Ease Ease read-only
+---@field Elapsed number read-only
+---@field EndValue Vector4 read-only
+---@field IgnoreTimeScale boolean read-only
+---@field IsActive boolean read-only
+---@field IsComplete boolean read-only
+---@field IsPlaying boolean read-only
+---@field Link EngineObject read-only
+---@field LoopType LoopType read-only
+---@field Loops integer read-only
+---@field Parent Sequence read-only
+---@field Property TweenProperty read-only
+---@field StartValue Vector4 read-only
+---@field Target any read-only
+---@field TotalDuration number read-only
+Tweener = {}
+
+---@param value Vector4
+---@return Tweener
+function Tweener:ChangeEndValue(value) end
+
+function Tweener:Complete() end
+
+---@overload fun(value: Vector3): Tweener
+---@overload fun(value: Vector2): Tweener
+---@overload fun(value: number): Tweener
+---@param value Vector4
+---@return Tweener
+function Tweener:From(value) end
+
+---@param seconds number
+function Tweener:Goto(seconds) end
+
+---@overload fun(complete: boolean)
+function Tweener:Kill() end
+
+---@param callback function
+---@return Tween
+function Tweener:OnComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Tweener:OnKill(callback) end
+
+---@param callback function
+---@return Tween
+function Tweener:OnStepComplete(callback) end
+
+---@param callback function
+---@return Tween
+function Tweener:OnUpdate(callback) end
+
+---@return Tween
+function Tweener:Pause() end
+
+---@return Tween
+function Tweener:Play() end
+
+---@return Tween
+function Tweener:Restart() end
+
+---@param autoKill boolean
+---@return Tween
+function Tweener:SetAutoKill(autoKill) end
+
+---@param seconds number
+---@return Tween
+function Tweener:SetDelay(seconds) end
+
+---@param ease Ease
+---@return Tween
+function Tweener:SetEase(ease) end
+
+---@param ignoreTimeScale boolean
+---@return Tween
+function Tweener:SetIgnoreTimeScale(ignoreTimeScale) end
+
+---@param link EngineObject
+---@return Tween
+function Tweener:SetLink(link) end
+
+---@overload fun(loops: integer): Tween
+---@param loops integer
+---@param loopType LoopType
+---@return Tween
+function Tweener:SetLoops(loops, loopType) end
+
+---@param target any
+---@return Tween
+function Tweener:SetTarget(target) end
+
+---@return Tween
+function Tweener:TogglePause() end
 
 ---@class UIBehaviour : Component
 ---@field Enabled boolean
@@ -4601,4 +5365,17 @@ VerticalWrapMode = {
     Truncate = 0,
     Overflow = 1,
 }
+
+---@class WorldRenderer
+---@field Current WorldRenderer read-only (static)
+---@field DrawOrder integer read-only
+---@field LastFrame WorldFrameStats read-only
+---@field RendererCount integer read-only
+---@field SortingLayers SortingLayers read-only
+---@field WorldDrawOrder integer read-only (static)
+WorldRenderer = {}
+
+---@param world World
+---@return WorldRenderer
+function WorldRenderer.For(world) end
 

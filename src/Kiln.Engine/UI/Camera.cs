@@ -6,12 +6,14 @@ namespace Kiln.Engine.UI;
 /// <summary>
 /// An orthographic camera: it looks down the negative z axis of its node and shows
 /// 2 × <see cref="OrthographicSize"/> world units from the bottom to the top of the window, centred on its
-/// node's position. It converts between world points and window pixels (origin top-left, y down); canvases in
-/// camera or world mode are drawn through it. Perspective projection is not offered.
+/// node's position. It converts between world points and window pixels (origin top-left, y down); the world
+/// sprites and canvases in camera or world mode are drawn through it. <see cref="Viewport"/> puts its picture in a
+/// part of the window. Perspective projection is not offered.
 /// </summary>
 public sealed class Camera : Component
 {
     private float _orthographicSize = 5f;
+    private Rect _viewport = new(0, 0, 1, 1);
 
     /// <summary>Half the height of the view in world units.</summary>
     public float OrthographicSize
@@ -24,6 +26,25 @@ public sealed class Camera : Component
             _orthographicSize = value;
         }
     }
+
+    /// <summary>The part of the window the camera draws into, as fractions of the window from its bottom-left
+    /// corner: (0, 0, 1, 1) is the whole window, (0, 0, 0.5, 1) its left half. The orthographic size is half the
+    /// viewport's height. Width and height must be positive; the rectangle may reach outside the window.</summary>
+    public Rect Viewport
+    {
+        get => _viewport;
+        set
+        {
+            if (!(value.Width > 0) || !(value.Height > 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y)
+                || !float.IsFinite(value.Width) || !float.IsFinite(value.Height))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "The viewport needs a finite position and a positive width and height.");
+            _viewport = value;
+        }
+    }
+
+    /// <summary>The viewport in window pixels for a window of the given size: x, y of its top-left corner, width, height.</summary>
+    public Rect PixelRectFor(int screenW, int screenH) =>
+        new(_viewport.X * screenW, (1f - _viewport.Y - _viewport.Height) * screenH, _viewport.Width * screenW, _viewport.Height * screenH);
 
     /// <summary>Always true: this engine's cameras are orthographic.</summary>
     public bool Orthographic => true;
@@ -49,11 +70,11 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Width of the view in pixels (the window's).</summary>
-    public int PixelWidth => Services.Screen.Width;
+    /// <summary>Width of the view in pixels (the viewport's part of the window).</summary>
+    public int PixelWidth => (int)MathF.Round(_viewport.Width * Services.Screen.Width);
 
-    /// <summary>Height of the view in pixels (the window's).</summary>
-    public int PixelHeight => Services.Screen.Height;
+    /// <summary>Height of the view in pixels (the viewport's part of the window).</summary>
+    public int PixelHeight => (int)MathF.Round(_viewport.Height * Services.Screen.Height);
 
     /// <summary>Width over height of the view.</summary>
     public float Aspect => (float)PixelWidth / Math.Max(1, PixelHeight);
@@ -61,15 +82,16 @@ public sealed class Camera : Component
     /// <summary>Matrix from world space to window pixels for a window of the given size.</summary>
     public Matrix4x4 WorldToScreenMatrix(int screenW, int screenH)
     {
-        float k = screenH / (2f * _orthographicSize);
+        var px = PixelRectFor(screenW, screenH);
+        float k = px.Height / (2f * _orthographicSize);
         var view = Transform.WorldToLocalMatrix;
-        return view * Matrix4x4.CreateScale(k, -k, 1f) * Matrix4x4.CreateTranslation(screenW * 0.5f, screenH * 0.5f, 0);
+        return view * Matrix4x4.CreateScale(k, -k, 1f) * Matrix4x4.CreateTranslation(px.X + px.Width * 0.5f, px.Y + px.Height * 0.5f, 0);
     }
 
     /// <summary>The window pixel (x, y) where a world point appears; z is the distance in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
-        var p = Vector3.Transform(world, WorldToScreenMatrix(PixelWidth, PixelHeight));
+        var p = Vector3.Transform(world, WorldToScreenMatrix(Services.Screen.Width, Services.Screen.Height));
         var local = Vector3.Transform(world, Transform.WorldToLocalMatrix);
         return new Vector3(p.X, p.Y, -local.Z);
     }
@@ -77,9 +99,10 @@ public sealed class Camera : Component
     /// <summary>The world point under a window pixel (x, y), <paramref name="screen"/>.Z units in front of the camera.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen)
     {
-        int w = PixelWidth, h = PixelHeight;
-        float unitsPerPixel = 2f * _orthographicSize / h;
-        var local = new Vector3((screen.X - w * 0.5f) * unitsPerPixel, (h * 0.5f - screen.Y) * unitsPerPixel, -screen.Z);
+        var px = PixelRectFor(Services.Screen.Width, Services.Screen.Height);
+        float unitsPerPixel = 2f * _orthographicSize / Math.Max(1e-6f, px.Height);
+        float cx = px.X + px.Width * 0.5f, cy = px.Y + px.Height * 0.5f;
+        var local = new Vector3((screen.X - cx) * unitsPerPixel, (cy - screen.Y) * unitsPerPixel, -screen.Z);
         return Vector3.Transform(local, Transform.LocalToWorldMatrix);
     }
 
