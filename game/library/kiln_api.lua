@@ -3395,6 +3395,7 @@ ScreenMatchMode = {
 ---@field Enabled boolean
 ---@field Horizontal boolean
 ---@field HorizontalNormalizedPosition number
+---@field HorizontalScrollbar Scrollbar
 ---@field Inertia boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
@@ -3413,6 +3414,7 @@ ScreenMatchMode = {
 ---@field Velocity Vector2
 ---@field Vertical boolean
 ---@field VerticalNormalizedPosition number
+---@field VerticalScrollbar Scrollbar
 ---@field Viewport RectTransform
 ScrollRect = {}
 
@@ -3465,6 +3467,99 @@ function ScrollRect:StopTask(task) end
 
 ---@return string
 function ScrollRect:ToString() end
+
+---@class Scrollbar : Selectable
+---@field Colors ColorBlock
+---@field CurrentSelectionState SelectionState read-only
+---@field Direction SliderDirection
+---@field Enabled boolean
+---@field HandleRect RectTransform
+---@field Image Image read-only
+---@field Interactable boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field OnValueChanged UIEventFloat read-only
+---@field RectTransform RectTransform read-only
+---@field Size number
+---@field SpriteState SpriteState
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field TargetGraphic Graphic
+---@field Transform Transform read-only
+---@field Transition Transition
+---@field Value number
+Scrollbar = {}
+
+---@param invoke RepeatedInvoke?
+function Scrollbar:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Scrollbar:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Scrollbar:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Scrollbar:InvokeRepeating(action, delay, interval) end
+
+---@return boolean
+function Scrollbar:IsActive() end
+
+---@return boolean
+function Scrollbar:IsInteractable() end
+
+---@param eventData PointerEventData
+function Scrollbar:OnBeginDrag(eventData) end
+
+---@param eventData BaseEventData
+function Scrollbar:OnDeselect(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnDrag(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnInitializePotentialDrag(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnPointerEnter(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnPointerExit(eventData) end
+
+---@param eventData PointerEventData
+function Scrollbar:OnPointerUp(eventData) end
+
+---@param eventData BaseEventData
+function Scrollbar:OnSelect(eventData) end
+
+function Scrollbar:Select() end
+
+---@param value number
+function Scrollbar:SetValueWithoutNotify(value) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Scrollbar:StartTask(routine) end
+
+function Scrollbar:StopAllTasks() end
+
+---@param task StepTask
+function Scrollbar:StopTask(task) end
+
+---@return string
+function Scrollbar:ToString() end
 
 ---@class Selectable : UIBehaviour
 ---@field Colors ColorBlock
@@ -5015,6 +5110,53 @@ function UIFollower:StopTask(task) end
 ---@return string
 function UIFollower:ToString() end
 
+---@class UIInfiniteScroller : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field speed Vector2
+UIInfiniteScroller = {}
+
+---@param invoke RepeatedInvoke?
+function UIInfiniteScroller:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIInfiniteScroller:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIInfiniteScroller:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIInfiniteScroller:InvokeRepeating(action, delay, interval) end
+
+function UIInfiniteScroller:Play() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIInfiniteScroller:StartTask(routine) end
+
+function UIInfiniteScroller:Stop() end
+
+function UIInfiniteScroller:StopAllTasks() end
+
+---@param task StepTask
+function UIInfiniteScroller:StopTask(task) end
+
+---@return string
+function UIInfiniteScroller:ToString() end
+
 ---@class UILayout : Component
 ---@field DataCount integer
 ---@field Enabled boolean
@@ -5130,6 +5272,52 @@ function UIListener:StopTask(task) end
 
 ---@return string
 function UIListener:ToString() end
+
+---@class UIScrollRect : ScrollRect
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+UIScrollRect = {}
+
+---@param invoke RepeatedInvoke?
+function UIScrollRect:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIScrollRect:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIScrollRect:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIScrollRect:InvokeRepeating(action, delay, interval) end
+
+---@param value number
+---@param axis integer
+function UIScrollRect:SetPosition(value, axis) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIScrollRect:StartTask(routine) end
+
+function UIScrollRect:StopAllTasks() end
+
+---@param task StepTask
+function UIScrollRect:StopTask(task) end
+
+---@return string
+function UIScrollRect:ToString() end
 
 ---@class Util
 ---@field IsWifi boolean read-only (static)

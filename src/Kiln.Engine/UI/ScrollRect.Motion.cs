@@ -111,6 +111,7 @@ public partial class ScrollRect
             var newVelocity = (_content.AnchoredPosition - _s.PrevPosition) / dt;
             _s.Velocity = Vector2.Lerp(_s.Velocity, newVelocity, MathF.Min(1, dt * 10));
         }
+        UpdateScrollbars();
         if (!_s.HasPrev || _s.ViewMin != _s.PrevViewMin || _s.ViewSize != _s.PrevViewSize || _s.ContentMin != _s.PrevContentMin
             || _s.ContentSize != _s.PrevContentSize || _content.AnchoredPosition != _s.PrevPosition)
         {

@@ -1,3 +1,4 @@
+using Kiln.Engine.UI;
 using Kiln.Lua.Binding;
 using Kiln.Shell.UI;
 
@@ -16,5 +17,8 @@ public static partial class LuaRegistration
         r.Add<PointerListener>(Only(false, "Get", "OnPointerDown", "OnPointerUp", "PointerDown", "PointerUp", "data"));
         r.Add<UILayout>(Only(false, "Clear", "InvalidateBounds", "InvalidateData", "InvalidateRender", "Rebuild", "Refresh", "SetDataCount",
             "DataCount", "ItemRenderer", "onCreate", "onUpdate", "padding"));
+        r.Add<UIScrollRect>(Only(false, "SetPosition"));
+        r.Add<UIInfiniteScroller>(Only(false, "Play", "Stop", "speed"));
+        r.Add<Scrollbar>();
     }
 }

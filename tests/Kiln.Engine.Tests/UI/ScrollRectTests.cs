@@ -134,3 +134,74 @@ public sealed class ScrollRectTests : IDisposable
         Assert.True(_content.AnchoredPosition.Y > 50, $"content at {_content.AnchoredPosition.Y}");
     }
 }
+
+public sealed class ScrollbarTests : IDisposable
+{
+    private readonly UiWorld _ui = new();
+    private readonly ScrollRect _scroll;
+    private readonly RectTransform _content;
+    private readonly Scrollbar _bar;
+    private readonly RectTransform _handle;
+
+    /// <summary>A 400 x 300 view over 1200 of content with a 20 x 300 vertical bar at its right.</summary>
+    public ScrollbarTests()
+    {
+        var view = _ui.Add("Scroll View", size: new Vector2(400, 300));
+        view.AddComponent<Image>();
+        _scroll = view.AddComponent<ScrollRect>();
+        _scroll.Horizontal = false;
+        _scroll.MovementType = MovementType.Clamped;
+        var content = _ui.Add("Content", view);
+        _content = (RectTransform)content.Transform;
+        _content.SetLayout(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 1200));
+        _scroll.Content = _content;
+        var track = _ui.Add("Scrollbar", size: new Vector2(20, 300), center: new Vector2(210, 0));
+        track.AddComponent<Image>();
+        _bar = track.AddComponent<Scrollbar>();
+        _bar.Direction = SliderDirection.BottomToTop;
+        var handle = _ui.Add("Handle", track);
+        handle.AddComponent<Image>();
+        _handle = (RectTransform)handle.Transform;
+        _handle.SetLayout(Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        _bar.HandleRect = _handle;
+        _scroll.VerticalScrollbar = _bar;
+        _ui.Step();
+    }
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void The_bar_shows_the_visible_share_and_follows_the_content()
+    {
+        Assert.Equal(0.25f, _bar.Size, 3);
+        Assert.Equal(1, _bar.Value, 3);
+        Assert.Equal(75, _handle.Rect.Height, 1);
+        Assert.Equal(0.75f, _handle.AnchorMin.Y, 3);
+
+        _content.AnchoredPosition = new Vector2(0, 450);
+        _ui.Step();
+        Assert.Equal(0.5f, _bar.Value, 3);
+        Assert.Equal(0.375f, _handle.AnchorMin.Y, 3);
+    }
+
+    [Fact]
+    public void Dragging_the_handle_scrolls_the_content_and_pressing_the_track_jumps_there()
+    {
+        // The handle's middle starts 112.5 units above the track's middle; drag it down by 112.5.
+        var from = _ui.Pixel(210, 112.5f);
+        _ui.Input.MoveTo(from.X, from.Y);
+        _ui.Input.Press();
+        _ui.Step();
+        var to = _ui.Pixel(210, 0);
+        _ui.Input.MoveTo(to.X, to.Y);
+        _ui.Step();
+        _ui.Input.Release();
+        _ui.Step();
+        Assert.Equal(0.5f, _bar.Value, 2);
+        Assert.Equal(450, _content.AnchoredPosition.Y, 1);
+
+        _ui.Click(_ui.Pixel(210, -149));
+        Assert.Equal(0, _bar.Value, 2);
+        Assert.Equal(900, _content.AnchoredPosition.Y, 1);
+    }
+}

@@ -78,6 +78,9 @@ internal sealed class ScriptedUi : IDisposable
 
     public void Step(int frames = 1) => _h.Step(frames);
 
+    /// <summary>One frame of <paramref name="seconds"/>.</summary>
+    public void StepFor(double seconds) => _h.W.Headless.Step(seconds);
+
     /// <summary>Presses at one canvas point, moves to another in <paramref name="steps"/> frames, releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 6, bool release = true)
     {
