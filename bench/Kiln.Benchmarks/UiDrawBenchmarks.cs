@@ -16,11 +16,13 @@ namespace Kiln.Benchmarks;
 /// calls); "Frame" is a whole world frame with the same content (the toolkit's nodes take part in the frame's
 /// component steps). <see cref="OnScreen"/> false moves everything off screen, so that drawing costs nothing and
 /// what is left is the toolkit's own work. <c>Toolkit_OneTextChanges</c> changes one text every frame, which
-/// rebuilds that text and the canvas's batches. The draw calls and quads of each frame are printed at set-up.
+/// rebuilds that text's mesh and patches it into the canvas's batches; <c>Toolkit_OneImageMoves</c> moves one image by a
+/// pixel every frame. Both compare with <c>Toolkit_Draw</c>, the static frame. The draw calls and quads of each frame are printed at set-up.
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*UiDraw*'
 /// </summary>
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
 [CategoriesColumn]
+[MemoryDiagnoser]
 public class UiDrawBenchmarks
 {
     public const int Images = 2000;
@@ -35,6 +37,7 @@ public class UiDrawBenchmarks
     private UISystem _system = null!;
     private List<(TextureHandle Texture, Vertex[] Vertices)> _quads = new();
     private Text _changing = null!;
+    private RectTransform _moving = null!;
     private int _frame;
 
     [Params(true, false)]
@@ -102,6 +105,7 @@ public class UiDrawBenchmarks
         {
             var n = NewNode("Icon" + i, icons, new Vector2(12, 12), new Vector2(-350 + i % 50 * 14, 620 - i / 50 * 14));
             n.AddComponent<Image>().Sprite = sprite;
+            if (i == Images / 2) _moving = (RectTransform)n.Transform;
         }
         var labels = NewNode("Labels", root, new Vector2(720, 1280), Vector2.Zero);
         for (int i = 0; i < Texts; i++)
@@ -155,6 +159,17 @@ public class UiDrawBenchmarks
     public int Toolkit_OneTextChanges()
     {
         _changing.Value = (++_frame & 1) == 0 ? "物品0000号 ok" : "物品0001号 ok";
+        var r = _uiBackend.Renderer;
+        r.BeginFrame(default);
+        _system.Draw(r, 720, 1280);
+        r.EndFrame();
+        return r.LastFrameDrawCalls;
+    }
+
+    [Benchmark, BenchmarkCategory("Draw")]
+    public int Toolkit_OneImageMoves()
+    {
+        _moving.AnchoredPosition += new Vector2((++_frame & 1) == 0 ? 1 : -1, 0);
         var r = _uiBackend.Renderer;
         r.BeginFrame(default);
         _system.Draw(r, 720, 1280);

@@ -114,7 +114,7 @@ public sealed class EventSystem : Component
         // A pointer that rests over a UI that did not change last frame hits what it hit before; the
         // raycast through every graphic is the costliest part of a quiet frame.
         bool quiet = _s.HasLast && position == _s.LastPosition && input.WheelDelta == Vector2.Zero
-            && UISystem.Current.LastFrame.CanvasesRebuilt == 0 && !AnyButtonActivity(input)
+            && UISystem.Current.LastFrame is { CanvasesRebuilt: 0, GraphicsPatched: 0 } && !AnyButtonActivity(input)
             && (hits.Count == 0 || !EngineObject.IsNull(hits[0].Node));
         if (!quiet) RaycastAll(probe, hits);
         var hit = hits.Count > 0 ? hits[0] : default;

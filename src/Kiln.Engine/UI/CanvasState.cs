@@ -20,4 +20,9 @@ internal sealed class CanvasState
     public int GraphicCount;
     public int DrawBase;
     public int[] TreePath = Array.Empty<int>();
+
+    // Changes since the last build that may be patched into the drawing list in place (see UISystem.Patching.cs).
+    public int BuildVersion;
+    public readonly List<Graphic> Changed = new();
+    public readonly List<RectTransform> Moved = new();
 }

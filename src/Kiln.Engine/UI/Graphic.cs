@@ -59,7 +59,7 @@ public abstract class Graphic : UIBehaviour
     public virtual void SetVerticesDirty()
     {
         _cache.MeshDirty = true;
-        MarkCanvasDirty();
+        MarkContentChanged();
     }
 
     /// <summary>The layout that this graphic's preferred size feeds must run again.</summary>
@@ -177,7 +177,7 @@ public abstract class Graphic : UIBehaviour
         if (_cache.Tint == tint) return;
         _cache.Tint = tint;
         _cache.TintVersion++;
-        MarkCanvasDirty();
+        MarkContentChanged();
     }
 
     protected override void OnEnable()
@@ -206,6 +206,13 @@ public abstract class Graphic : UIBehaviour
     {
         _cache.MeshDirty = true;
         MarkCanvasDirty();
+    }
+
+    /// <summary>Its mesh or tint changed, nothing else: the canvas that drew it may patch it in place.</summary>
+    internal void MarkContentChanged()
+    {
+        if (Node is null) return;
+        if (!UISystem.QueuePatch(this)) UISystem.MarkCanvasDirtyFrom(Node);
     }
 
     internal void MarkCanvasDirty()

@@ -42,6 +42,17 @@ internal sealed class GraphicCache
     public int LocalDepth = -1;
     public Canvas? DrawnBy;
 
+    // Where its quads sit in the drawing canvas's vertices, when they went there whole (none culled): a change that
+    // keeps the texture, the quad count and the whole mesh inside the same view is copied over them in place.
+    // A graphic culled whole (no quad in the view) stays out of the list as long as it stays out of that view.
+    public const int NotPatchable = -1;
+    public const int CulledWhole = -2;
+    public int DrawStart = NotPatchable;
+    public int DrawCount;
+    public int DrawBuild;
+    public Vector4 DrawView; // x0, y0, x1, y1 in pixels
+    public int PatchMark;
+
     /// <summary>True when the pixel lies inside the graphic's rectangle as last placed on screen.</summary>
     public bool ContainsScreenPoint(Vector2 p)
     {

@@ -110,7 +110,7 @@ public partial class RectTransform
     internal void InvalidateWorld()
     {
         InvalidateSubtree(Node);
-        UISystem.MarkCanvasDirtyFrom(Node);
+        if (!UISystem.QueueMoved(this)) UISystem.MarkCanvasDirtyFrom(Node);
     }
 
     private static void InvalidateSubtree(Node n)
@@ -121,6 +121,8 @@ public partial class RectTransform
             if (!rt._state.WorldValid) return;
             rt._state.WorldValid = false;
             rt._state.MatrixVersion++;
+            // A canvas of its own below the moved node is rebuilt; the moved node's own canvas (when the node is a
+            // canvas) too. Only plain rectangles are patched in place.
             rt._state.OwnCanvas?.MarkDirty();
         }
         var children = n.Children;

@@ -24,6 +24,9 @@ public sealed partial class UISystem
         st.Raycast.Clear();
         st.VertexCount = 0;
         st.GraphicCount = 0;
+        st.BuildVersion++;
+        st.Changed.Clear();
+        st.Moved.Clear();
         _building = canvas;
         _screenW = screenW;
         _screenH = screenH;
@@ -105,6 +108,8 @@ public sealed partial class UISystem
             ToScreen(g, rt, _building);
         cache.LocalDepth = st.GraphicCount++;
         cache.DrawnBy = _building;
+        cache.DrawStart = GraphicCache.NotPatchable;
+        cache.DrawBuild = st.BuildVersion;
         if (g.RaycastTarget)
         {
             st.Raycast.Add(clip is { } c
@@ -247,7 +252,6 @@ public sealed partial class UISystem
     private void Append(GraphicCache cache, Clip? clip)
     {
         int quads = cache.ScreenQuadCount;
-        if (quads == 0) return;
         float vx0 = 0, vy0 = 0, vx1 = _screenW, vy1 = _screenH;
         if (clip is { } c)
         {
@@ -256,7 +260,12 @@ public sealed partial class UISystem
             vx1 = MathF.Min(vx1, c.XMax);
             vy1 = MathF.Min(vy1, c.YMax);
         }
-        if (cache.BoundsMax.X <= vx0 || cache.BoundsMin.X >= vx1 || cache.BoundsMax.Y <= vy0 || cache.BoundsMin.Y >= vy1) return;
+        if (quads == 0 || cache.BoundsMax.X <= vx0 || cache.BoundsMin.X >= vx1 || cache.BoundsMax.Y <= vy0 || cache.BoundsMin.Y >= vy1)
+        {
+            cache.DrawStart = GraphicCache.CulledWhole;
+            cache.DrawView = new Vector4(vx0, vy0, vx1, vy1);
+            return;
+        }
 
         var st = _building.Cache;
         RectInt? clipPixels = clip?.Pixels;
@@ -275,6 +284,9 @@ public sealed partial class UISystem
         {
             cache.Screen.AsSpan(0, quads * 4).CopyTo(st.Vertices.AsSpan(st.VertexCount));
             added = quads * 4;
+            cache.DrawStart = st.VertexCount;
+            cache.DrawCount = added;
+            cache.DrawView = new Vector4(vx0, vy0, vx1, vy1);
         }
         else
         {

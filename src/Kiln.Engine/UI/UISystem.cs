@@ -197,17 +197,18 @@ public sealed partial class UISystem : IDrawPass
                 st.Dirty = true;
             }
         }
-        // Building can grow a font atlas, which makes the texts built before it stale: build again then.
+        // A canvas whose list still has its shape gets its changed graphics patched in; any other is rebuilt.
+        // Building can grow a font atlas, which makes the texts built before it stale: go round again then.
         for (int pass = 0; pass < 3; pass++)
         {
-            bool any = false;
             foreach (var c in _drawOrder)
             {
-                if (!c.Cache.Dirty) continue;
-                any = true;
-                Build(c, screenWidth, screenHeight, ref stats);
+                if (!c.Cache.Dirty) Patch(c, ref stats);
+                if (c.Cache.Dirty) Build(c, screenWidth, screenHeight, ref stats);
             }
-            if (!any) break;
+            bool pending = false;
+            foreach (var c in _drawOrder) pending |= c.Cache.Dirty || c.Cache.Changed.Count > 0 || c.Cache.Moved.Count > 0;
+            if (!pending) break;
         }
         _stats = stats;
         _prepared = true;

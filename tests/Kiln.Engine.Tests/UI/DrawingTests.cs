@@ -43,10 +43,12 @@ public sealed class DrawingTests : IDisposable
         _ui.Step();
         Assert.Equal(new UIFrameStats(1, 0, 0, 1, 10), _ui.Stats);
 
+        // A change that keeps the drawing list's shape is patched into it: the canvas is not walked again.
         images[3].Color = Color.red;
         _ui.Step();
         Assert.Equal(1, _ui.Stats.MeshesRebuilt);
-        Assert.Equal(1, _ui.Stats.CanvasesRebuilt);
+        Assert.Equal(0, _ui.Stats.CanvasesRebuilt);
+        Assert.Equal(1, _ui.Stats.GraphicsPatched);
         Assert.Equal(new Color32(255, 0, 0, 255), _ui.Renderer.LastFrame[0].Vertices[12].Color);
 
         // Moving a parent moves its graphics without rebuilding their meshes.
@@ -54,6 +56,45 @@ public sealed class DrawingTests : IDisposable
         _ui.Step();
         Assert.Equal(0, _ui.Stats.MeshesRebuilt);
         Assert.Equal(1, _ui.Stats.CanvasesRebuilt);
+    }
+
+    [Fact]
+    public void Patched_frames_draw_exactly_what_a_full_rebuild_draws_and_shape_changes_fall_back_to_a_rebuild()
+    {
+        var parent = _ui.Add("Group", center: new Vector2(0, 0), size: new Vector2(400, 400));
+        var images = Enumerable.Range(0, 4).Select(i => _ui.Add<Image>("I" + i, parent, size: new Vector2(20, 20), center: new Vector2(i * 30, 0))).ToList();
+        var text = _ui.Add<Text>("Count", size: new Vector2(300, 60), center: new Vector2(0, 200));
+        text.Value = "123";
+        _ui.Step();
+        _ui.Step();
+
+        // (change, patched in place?)
+        var steps = new (Action Change, bool Patched)[]
+        {
+            (() => text.Value = "124", true),                                              // same glyph count
+            (() => images[1].RectTransform.AnchoredPosition += new Vector2(5, 7), true),  // one image moves
+            (() => parent.GetComponent<RectTransform>()!.AnchoredPosition += new Vector2(0, 3), true), // a group moves
+            (() => text.Value = "12345", false),                                           // more quads
+            (() => images[2].RectTransform.AnchoredPosition = new Vector2(5000, 0), false), // leaves the screen
+            (() => images[2].Color = Color.green, true),                                  // changes out of sight
+            (() => images[2].RectTransform.AnchoredPosition = new Vector2(5100, 0), true), // moves out of sight
+            (() => images[2].RectTransform.AnchoredPosition = new Vector2(60, 0), false), // comes back
+            (() => images[0].Sprite = Fixtures.Sprite(8, 8, name: "other"), false),       // another texture
+        };
+        foreach (var (change, patched) in steps)
+        {
+            change();
+            _ui.Step();
+            Assert.Equal(patched ? 0 : 1, _ui.Stats.CanvasesRebuilt);
+            var drawn = _ui.Renderer.LastFrame.Select(c => c.Vertices.ToArray()).ToList();
+            // The same screen built from nothing.
+            images[3].RaycastTarget = !images[3].RaycastTarget;
+            images[3].RaycastTarget = !images[3].RaycastTarget;
+            _ui.Step();
+            var rebuilt = _ui.Renderer.LastFrame.Select(c => c.Vertices.ToArray()).ToList();
+            Assert.Equal(rebuilt.Count, drawn.Count);
+            for (int i = 0; i < drawn.Count; i++) Assert.Equal(rebuilt[i], drawn[i]);
+        }
     }
 
     [Fact]
