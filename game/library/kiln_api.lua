@@ -1300,11 +1300,13 @@ FitMode = {
 ---@field Descent integer read-only
 ---@field FaceCount integer read-only
 ---@field FaceIndex integer read-only
+---@field Fallback Font
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field LineGap integer read-only
 ---@field Name string
 ---@field Texture Texture read-only
+---@field UIDefault Font (static)
 ---@field UnitsPerEm integer read-only
 Font = {}
 
@@ -1318,6 +1320,10 @@ function Font.FromBytes(data, name, faceIndex) end
 ---@param faceIndex integer?
 ---@return Font
 function Font.FromFile(path, faceIndex) end
+
+---@param codepoint integer
+---@return boolean
+function Font:CanDraw(codepoint) end
 
 ---@param codepoint integer
 ---@param fontSize number
@@ -2046,19 +2052,39 @@ KeyCode = {
 }
 
 ---@class LangManager : Manager
----@field Enabled boolean
+---@field ENG string read-only (static)
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
+---@field KR string read-only (static)
 ---@field Name string
 ---@field Node Node read-only
 ---@field State ComponentState read-only
+---@field TH string read-only (static)
 ---@field Tag string read-only
 ---@field Transform Transform read-only
+---@field VN string read-only (static)
+---@field ZH_CN string read-only (static)
+---@field ZH_HK string read-only (static)
 LangManager = {}
 
 ---@param invoke RepeatedInvoke?
 function LangManager:CancelInvoke(invoke) end
+
+---@param code string
+function LangManager:Change(code) end
+
+---@return string
+function LangManager:Currency() end
+
+---@return string
+function LangManager:Current() end
+
+---@return boolean
+function LangManager:Enabled() end
+
+---@return string
+function LangManager:Font() end
 
 ---@param type Type
 ---@return Component

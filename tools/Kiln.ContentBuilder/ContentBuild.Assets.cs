@@ -60,6 +60,46 @@ public sealed partial class ContentBuild
         return result;
     }
 
+    /// <summary>
+    /// The language font bundles: "lang/CODE/Fonts/text.ttf" goes to "fonts_text_CODE.ab" as the asset "text",
+    /// the file the client opens for "fonts_text.ab" when the language's font code is CODE. Only the font
+    /// bundle has language variants; anything else under "lang/" is a problem.
+    /// </summary>
+    private List<ContentAsset> ScanLanguageFonts(string langDir)
+    {
+        var result = new List<ContentAsset>();
+        if (!Directory.Exists(langDir)) return result;
+        foreach (var dir in Directory.GetDirectories(langDir).Order(StringComparer.Ordinal))
+        {
+            var code = Path.GetFileName(dir);
+            if (!System.Text.RegularExpressions.Regex.IsMatch(code, "^[a-z]{2,8}$"))
+            {
+                Problem($"lang/{code}: a language folder is named by its font code (2 to 8 lower-case letters).");
+                continue;
+            }
+            foreach (var rel in ContentFiles(dir))
+            {
+                string source = "lang/" + code + "/" + rel;
+                var bundle = AssetBundleNaming.GetBundleName(rel, _config, out var problem);
+                if (bundle != "fonts_text.ab")
+                {
+                    Problem($"{source}: only the font bundle fonts_text.ab has language variants; this file would go to {bundle ?? "no bundle (" + problem + ")"}.");
+                    continue;
+                }
+                result.Add(new ContentAsset
+                {
+                    AssetPath = rel,
+                    SourceFile = source,
+                    Bundle = "fonts_text_" + code + ".ab",
+                    Name = Path.GetFileNameWithoutExtension(rel),
+                    Kind = AssetKind.Text,
+                    Bytes = File.ReadAllBytes(Path.Combine(dir, rel)),
+                });
+            }
+        }
+        return result;
+    }
+
     private ContentAsset? ReadAsset(string rel, string full, string source, string bundle, HashSet<string> sheets)
     {
         var bytes = File.ReadAllBytes(full);

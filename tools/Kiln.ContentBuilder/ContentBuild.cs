@@ -68,6 +68,7 @@ public sealed partial class ContentBuild
         }
 
         var assets = ScanAssets(Path.Combine(content, "assets"));
+        assets.AddRange(ScanLanguageFonts(Path.Combine(content, "lang")));
         var (scripts, dataFiles) = ScanLua(Path.Combine(content, "lua"));
         ThrowIfProblems();
 

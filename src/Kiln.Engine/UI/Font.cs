@@ -13,6 +13,7 @@ public sealed class Font : Asset
 {
     private const string DefaultResource = "Kiln.Engine.UI.Fonts.wqy-microhei.ttc";
     private static Font? _default;
+    private static Font? _uiDefault;
 
     private readonly StbTrueType.stbtt_fontinfo _info;
     private readonly Dictionary<int, int> _glyphIndex = new();
@@ -50,6 +51,28 @@ public sealed class Font : Asset
             return _default;
         }
     }
+
+    /// <summary>
+    /// The font that texts without a font of their own draw with (a language's font); null means
+    /// <see cref="Default"/>. Setting it makes those texts build their meshes again.
+    /// </summary>
+    public static Font? UIDefault
+    {
+        get => _uiDefault is { IsDestroyed: false } f ? f : null;
+        set
+        {
+            if (ReferenceEquals(_uiDefault, value)) return;
+            _uiDefault = value;
+            UIDefaultChanged?.Invoke();
+        }
+    }
+
+    /// <summary>Raised after <see cref="UIDefault"/> changed.</summary>
+    public static event Action? UIDefaultChanged;
+
+    /// <summary>A font that characters missing from this one are drawn from, before the built-in font and the
+    /// system's fonts for scripts the built-in font lacks (Thai). Set it before texts use the font.</summary>
+    public Font? Fallback { get; set; }
 
     /// <summary>Which face of a collection this is (0 for a single font).</summary>
     public int FaceIndex { get; }
@@ -100,6 +123,24 @@ public sealed class Font : Asset
     /// <summary>True when the font has a glyph for the character.</summary>
     public bool HasCharacter(int codepoint) => GlyphIndex(codepoint) != 0;
 
+    /// <summary>True when the font or one of the fonts it falls back to has a glyph for the character.</summary>
+    public bool CanDraw(int codepoint) => Owner(codepoint).GlyphIndex(codepoint) != 0;
+
+    /// <summary>The font that draws a character: this one when it has the glyph, else the first of its
+    /// fallback, the built-in font and the system fonts that has it, else this one (its missing glyph).</summary>
+    internal Font Owner(int codepoint)
+    {
+        if (codepoint < 0x20 || GlyphIndex(codepoint) != 0) return this;
+        var f = Fallback;
+        for (int depth = 0; f is not null && depth < 4; depth++, f = f.Fallback)
+            if (!f.IsDestroyed && f.GlyphIndex(codepoint) != 0) return f;
+        var builtIn = Default;
+        if (builtIn != this && builtIn.GlyphIndex(codepoint) != 0) return builtIn;
+        var system = SystemFonts.For(codepoint);
+        if (system is not null && system != this && system.GlyphIndex(codepoint) != 0) return system;
+        return this;
+    }
+
     /// <summary>How far the pen moves after the character at an em size of <paramref name="fontSize"/> units.</summary>
     public float GetAdvance(int codepoint, float fontSize) => AdvanceUnits(codepoint) * fontSize / UnitsPerEm;
 
@@ -115,11 +156,12 @@ public sealed class Font : Asset
     internal float AdvanceUnits(int codepoint)
     {
         if (_advance.TryGetValue(codepoint, out float a)) return a;
+        var owner = Owner(codepoint);
         unsafe
         {
             int adv, lsb;
-            StbTrueType.stbtt_GetGlyphHMetrics(_info, GlyphIndex(codepoint), &adv, &lsb);
-            a = adv;
+            StbTrueType.stbtt_GetGlyphHMetrics(owner._info, owner.GlyphIndex(codepoint), &adv, &lsb);
+            a = owner == this ? adv : (float)adv * UnitsPerEm / owner.UnitsPerEm;
         }
         _advance[codepoint] = a;
         return a;
@@ -135,6 +177,7 @@ public sealed class Font : Asset
         Atlas.Dispose();
         _info.Dispose();
         if (_default == this) _default = null;
+        if (_uiDefault == this) UIDefault = null;
     }
 
     private static int CheckHeader(byte[] data, string name, int faceIndex, out int offset)

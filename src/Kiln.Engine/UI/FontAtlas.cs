@@ -54,9 +54,10 @@ internal sealed class FontAtlas : IDisposable
 
     private unsafe FontGlyph Rasterise(int codepoint, int pixelSize)
     {
-        var info = _font.Info;
-        int glyph = _font.GlyphIndex(codepoint);
-        float scale = _font.ScaleForSize(pixelSize);
+        var owner = _font.Owner(codepoint);
+        var info = owner.Info;
+        int glyph = owner.GlyphIndex(codepoint);
+        float scale = owner.ScaleForSize(pixelSize);
         int x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
         int w = x1 - x0, h = y1 - y0;

@@ -23,7 +23,7 @@ public class Text : Graphic, ILayoutElement
     private float _lineSpacing = 1f;
     private readonly TextState _state = new();
 
-    /// <summary>The font; null means <see cref="UI.Font.Default"/>.</summary>
+    /// <summary>The font; null means <see cref="UI.Font.UIDefault"/>, or <see cref="UI.Font.Default"/> when that is not set.</summary>
     public Font? Font
     {
         get => _font;
@@ -38,7 +38,7 @@ public class Text : Graphic, ILayoutElement
     }
 
     /// <summary>The font in use.</summary>
-    public Font ActiveFont => _font is { IsDestroyed: false } f ? f : UI.Font.Default;
+    public Font ActiveFont => _font is { IsDestroyed: false } f ? f : UI.Font.UIDefault ?? UI.Font.Default;
 
     /// <summary>The string shown (null is taken as empty).</summary>
     public string Value
@@ -156,12 +156,22 @@ public class Text : Graphic, ILayoutElement
     {
         base.OnEnable();
         Subscribe();
+        UI.Font.UIDefaultChanged += OnUIDefaultChanged;
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
         Unsubscribe();
+        UI.Font.UIDefaultChanged -= OnUIDefaultChanged;
+    }
+
+    private void OnUIDefaultChanged()
+    {
+        if (_font is { IsDestroyed: false }) return;
+        Unsubscribe();
+        Subscribe();
+        SetAllDirty();
     }
 
     protected internal override void OnCloned(Component source)

@@ -45,6 +45,7 @@ public static partial class LuaRegistration
         AddAnim(r);
         AddNet(r);
         AddLists(r);
+        AddMedia(r);
         return r;
     }
 
@@ -75,7 +76,6 @@ public static partial class LuaRegistration
             "StopMusic", "CLICK_SOUND", "MEnable", "SEnable"));
         r.Add<Config>(Only(constructible: true, "Get", "Set"));
         r.Add<GameManager>(Only(false, "ExitGame", "RepairGame"));
-        r.Add<LangManager>(Only(false, "Change", "Currency", "Current", "Enabled", "Font", "Initialize", "ENG", "KR", "TH", "VN", "ZH_CN", "ZH_HK"));
         r.Add<LayerManager>(Only(false, "Adjust", "Initialize", "Native", "ScreenScale", "ScreenSize", "UIBackground", "UIEffect", "UIModule",
             "UIPopup", "UIRoot", "UIWindow"));
         r.Add(typeof(LuaHelper), Only(false, "GetAssetManager", "GetAudioManager", "GetGameManager", "GetLangManager", "GetLayerManager", "GetNetManager", "GetType"));
