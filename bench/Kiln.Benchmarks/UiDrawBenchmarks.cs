@@ -212,6 +212,7 @@ public class UiDrawBenchmarks
         public CountingRenderer Renderer { get; } = new();
         public SimulatedInput Input { get; } = new();
         public SilentAudioDevice Audio { get; } = new();
+        public IDesktopServices Desktop { get; } = new HeadlessDesktop();
         IWindow IPlatformBackend.Window => Window;
         IRenderer IPlatformBackend.Renderer => Renderer;
         IInputSource IPlatformBackend.Input => Input;

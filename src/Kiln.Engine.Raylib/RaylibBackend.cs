@@ -38,6 +38,7 @@ public sealed class RaylibBackend : IPlatformBackend
             Renderer = renderer;
             Input = input;
             Audio = audio;
+            Desktop = new RaylibDesktop(_guard);
         }
         finally
         {
@@ -100,10 +101,14 @@ public sealed class RaylibBackend : IPlatformBackend
     /// <inheritdoc cref="IPlatformBackend.Audio"/>
     public RaylibAudioDevice Audio { get; }
 
+    /// <inheritdoc cref="IPlatformBackend.Desktop"/>
+    public RaylibDesktop Desktop { get; }
+
     IWindow IPlatformBackend.Window => Window;
     IRenderer IPlatformBackend.Renderer => Renderer;
     IInputSource IPlatformBackend.Input => Input;
     IAudioDevice IPlatformBackend.Audio => Audio;
+    IDesktopServices IPlatformBackend.Desktop => Desktop;
 
     /// <summary>Closes sound, frees every texture and closes the window. A second call does nothing.</summary>
     public void Dispose()

@@ -16,11 +16,13 @@ public sealed class HeadlessBackend : IPlatformBackend
     public HeadlessRenderer Renderer { get; } = new();
     public SimulatedInput Input { get; } = new();
     public SilentAudioDevice Audio { get; } = new();
+    public HeadlessDesktop Desktop { get; } = new();
 
     IWindow IPlatformBackend.Window => Window;
     IRenderer IPlatformBackend.Renderer => Renderer;
     IInputSource IPlatformBackend.Input => Input;
     IAudioDevice IPlatformBackend.Audio => Audio;
+    IDesktopServices IPlatformBackend.Desktop => Desktop;
 
     public void Dispose()
     {

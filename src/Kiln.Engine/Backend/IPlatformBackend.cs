@@ -11,4 +11,5 @@ public interface IPlatformBackend : IDisposable
     IRenderer Renderer { get; }
     IInputSource Input { get; }
     IAudioDevice Audio { get; }
+    IDesktopServices Desktop { get; }
 }

@@ -163,8 +163,6 @@ public partial class Util
         return all.Where(n => n.OperationalStatus == OperationalStatus.Up && n.NetworkInterfaceType != NetworkInterfaceType.Loopback);
     }
 
-    /// <summary>Does nothing: the native plugin bridge copies text to the clipboard.</summary>
-    public static void CopyText(string text)
-    {
-    }
+    /// <summary>Puts <paramref name="text"/> on the system clipboard, through the native plugin bridge ("copyText").</summary>
+    public static void CopyText(string text) => Platform.NativePlugins.Current.Call("copyText", text);
 }
