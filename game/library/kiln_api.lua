@@ -3394,6 +3394,132 @@ Resources = {}
 ---@return any
 function Resources.Load(name, wanted) end
 
+---@class SDKAdapter : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+SDKAdapter = {}
+
+---@return SDKAdapter
+function SDKAdapter.GetInstance() end
+
+---@param type integer
+function SDKAdapter:Bind(type) end
+
+---@param invoke RepeatedInvoke?
+function SDKAdapter:CancelInvoke(invoke) end
+
+---@param text string
+function SDKAdapter:CopyText(text) end
+
+---@param type Type
+---@return Component
+function SDKAdapter:GetComponent(type) end
+
+---@return string
+function SDKAdapter:GetDeviceID() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function SDKAdapter:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function SDKAdapter:InvokeRepeating(action, delay, interval) end
+
+---@param type integer
+function SDKAdapter:Login(type) end
+
+function SDKAdapter:Logout() end
+
+---@param productId string
+---@param amount integer
+---@return string
+function SDKAdapter:Order(productId, amount) end
+
+---@param orderId string
+function SDKAdapter:Purchase(orderId) end
+
+---@param url string
+---@param data string
+function SDKAdapter:Report(url, data) end
+
+---@param routine IEnumerator
+---@return StepTask
+function SDKAdapter:StartTask(routine) end
+
+function SDKAdapter:StopAllTasks() end
+
+---@param task StepTask
+function SDKAdapter:StopTask(task) end
+
+---@return string
+function SDKAdapter:ToString() end
+
+---@param json string
+---@param type integer
+function SDKAdapter:Upload(json, type) end
+
+---@param receipt string
+---@return boolean
+function SDKAdapter:Verify(receipt) end
+
+---@param text string
+function SDKAdapter:onCallbackFaild(text) end
+
+---@param text string
+function SDKAdapter:onCallbackSuccess(text) end
+
+function SDKAdapter:onExit() end
+
+function SDKAdapter:onExitSuccess() end
+
+---@param text string
+function SDKAdapter:onFailed(text) end
+
+---@param error string
+function SDKAdapter:onInitFailed(error) end
+
+function SDKAdapter:onInitSuccess() end
+
+---@param error string
+function SDKAdapter:onLoginFailed(error) end
+
+---@param user ChannelUser
+function SDKAdapter:onLoginSuccess(user) end
+
+function SDKAdapter:onLogoutSuccess() end
+
+---@param orderId string
+function SDKAdapter:onPayCancel(orderId) end
+
+---@param orderId string
+---@param error string
+function SDKAdapter:onPayFailed(orderId, error) end
+
+---@param orderId string
+---@param receipt string
+function SDKAdapter:onPaySuccess(orderId, receipt) end
+
+function SDKAdapter:onPrivaceAgree() end
+
+function SDKAdapter:onPrivaceRefuse() end
+
+---@param text string
+function SDKAdapter:onSucceed(text) end
+
+---@param user ChannelUser
+function SDKAdapter:onSwitchAccountSuccess(user) end
+
 ---@class SceneManager
 ---@field ActiveSceneIndex integer read-only (static)
 ---@field SceneCount integer read-only (static)
@@ -5344,6 +5470,74 @@ function UIScrollRect:StopTask(task) end
 
 ---@return string
 function UIScrollRect:ToString() end
+
+---@class UIWebView : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field bottom integer
+---@field left integer
+---@field right integer
+---@field top integer
+UIWebView = {}
+
+---@param funName string
+---@param msg string
+function UIWebView:CallJS(funName, msg) end
+
+---@param invoke RepeatedInvoke?
+function UIWebView:CancelInvoke(invoke) end
+
+function UIWebView:Close() end
+
+---@param type Type
+---@return Component
+function UIWebView:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIWebView:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIWebView:InvokeRepeating(action, delay, interval) end
+
+---@param url string
+function UIWebView:Load(url) end
+
+---@param msg string
+function UIWebView:OnJsCall(msg) end
+
+---@param name string
+---@param action function
+function UIWebView:RegistJS(name, action) end
+
+function UIWebView:Show() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIWebView:StartTask(routine) end
+
+function UIWebView:StopAllTasks() end
+
+---@param task StepTask
+function UIWebView:StopTask(task) end
+
+---@return string
+function UIWebView:ToString() end
+
+---@param name string
+---@param action function
+function UIWebView:UnregistJS(name, action) end
 
 ---@class Util
 ---@field IsWifi boolean read-only (static)

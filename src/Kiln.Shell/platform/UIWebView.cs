@@ -26,8 +26,8 @@ public class UIWebView : Component
     public int right;
 
     /// <summary>Makes the view for a node path and a message receiver (called on the main thread);
-    /// null when no view can be made. Replaceable for tests; the default is <see cref="CreateChromium"/>.</summary>
-    public static Func<string, Action<string>, IWebView?> Factory { get; set; } = CreateChromium;
+    /// null when no view can be made. The default is <see cref="CreateChromium"/>.</summary>
+    public Func<string, Action<string>, IWebView?> Factory { get; set; } = CreateChromium;
 
     private IWebView? _webview;
     private bool _creationFailed;

@@ -46,6 +46,7 @@ public static partial class LuaRegistration
         AddNet(r);
         AddLists(r);
         AddMedia(r);
+        AddPlatform(r);
         return r;
     }
 
