@@ -48,7 +48,7 @@ public sealed class ParticleSystem : Component, IFrameAnimation
     /// <summary>Cycles repeat while playing; otherwise emission stops after one.</summary>
     public bool Looping { get; set; } = true;
 
-    /// <summary>Plays as soon as the component starts.</summary>
+    /// <summary>Plays as soon as the component starts, and afresh each time it is enabled again (its node shown).</summary>
     public bool PlayOnAwake { get; set; } = true;
 
     /// <summary>Particles a second while emitting.</summary>
@@ -174,9 +174,19 @@ public sealed class ParticleSystem : Component, IFrameAnimation
         if (PlayOnAwake) Play();
     }
 
-    protected override void OnEnable() => AnimationSystem.For(Node.World).Add(this);
+    protected override void OnEnable()
+    {
+        AnimationSystem.For(Node.World).Add(this);
+        // Shown again (its node activated): a system that plays by itself starts afresh.
+        if (State == ComponentState.Started && PlayOnAwake) Play();
+    }
 
-    protected override void OnDisable() => AnimationSystem.For(Node.World).Remove(this);
+    protected override void OnDisable()
+    {
+        AnimationSystem.For(Node.World).Remove(this);
+        _emitting = false;
+        _count = 0;
+    }
 
     void IFrameAnimation.AdvanceFrame(float deltaTime, float unscaledDeltaTime)
     {

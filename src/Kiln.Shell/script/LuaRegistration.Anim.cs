@@ -2,6 +2,7 @@ using Kiln.Engine.Animation;
 using Kiln.Engine.Tweens;
 using Kiln.Engine.WorldSpace;
 using Kiln.Lua.Binding;
+using Kiln.Shell.UI;
 
 namespace Kiln.Shell.Script;
 
@@ -26,5 +27,14 @@ public static partial class LuaRegistration
         r.Add<ParticleGraphic>();
         r.Add<WorldRenderer>(new LuaTypeOptions { MemberFilter = static m => m.Name is not nameof(WorldRenderer.Draw) });
         r.Add<SortingLayers>();
+
+        r.Add<UIImageAnimation>(Only(false, "Play", "RebuildAll", "RebuildData", "RebuildRect", "RebuildTexture", "Stop",
+            "dir", "fps", "hCount", "isPlay", "onComplete", "texture", "times", "vCount"));
+        r.Add<UISpriteAnimation>(Only(false, "Play", "RebuildAll", "RebuildData", "RebuildSprite", "SetSprites", "Stop",
+            "Length", "fps", "isDestroyOnFinish", "isLoop", "isPlay", "isSnap", "onComplete", "sprites"));
+        r.Add<UISpriteRenderAnimation>(Only(false, "Play", "RebuildAll", "RebuildData", "RebuildSprite", "SetSprites", "Stop",
+            "Alpha", "Renderer", "fps", "isDestroyOnFinish", "isLoop", "isPlay", "isSnap", "onComplete", "sprites"));
+        r.Add<UIParticleAnimation>(Only(false, "Play", "SetScale", "duration", "isLoop", "onComplete"));
+        r.Add<UITextAnimation>(Only(false, "count", "time"));
     }
 }
