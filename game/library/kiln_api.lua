@@ -5262,6 +5262,68 @@ function UIFollower:StopTask(task) end
 ---@return string
 function UIFollower:ToString() end
 
+---@class UIImageAnimation : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field dir integer
+---@field fps integer
+---@field hCount integer
+---@field isPlay boolean
+---@field onComplete function
+---@field texture Texture
+---@field times integer
+---@field vCount integer
+UIImageAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function UIImageAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIImageAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIImageAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIImageAnimation:InvokeRepeating(action, delay, interval) end
+
+function UIImageAnimation:Play() end
+
+function UIImageAnimation:RebuildAll() end
+
+function UIImageAnimation:RebuildData() end
+
+function UIImageAnimation:RebuildRect() end
+
+function UIImageAnimation:RebuildTexture() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIImageAnimation:StartTask(routine) end
+
+function UIImageAnimation:Stop() end
+
+function UIImageAnimation:StopAllTasks() end
+
+---@param task StepTask
+function UIImageAnimation:StopTask(task) end
+
+---@return string
+function UIImageAnimation:ToString() end
+
 ---@class UIInfiniteScroller : Component
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
@@ -5425,6 +5487,56 @@ function UIListener:StopTask(task) end
 ---@return string
 function UIListener:ToString() end
 
+---@class UIParticleAnimation : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field duration number
+---@field isLoop boolean
+---@field onComplete function
+UIParticleAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function UIParticleAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIParticleAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIParticleAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIParticleAnimation:InvokeRepeating(action, delay, interval) end
+
+function UIParticleAnimation:Play() end
+
+---@param factor number
+function UIParticleAnimation:SetScale(factor) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIParticleAnimation:StartTask(routine) end
+
+function UIParticleAnimation:StopAllTasks() end
+
+---@param task StepTask
+function UIParticleAnimation:StopTask(task) end
+
+---@return string
+function UIParticleAnimation:ToString() end
+
 ---@class UIScrollRect : ScrollRect
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
@@ -5470,6 +5582,177 @@ function UIScrollRect:StopTask(task) end
 
 ---@return string
 function UIScrollRect:ToString() end
+
+---@class UISpriteAnimation : UISpriteAnimationBase
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Length number read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field fps integer
+---@field isDestroyOnFinish boolean
+---@field isLoop boolean
+---@field isPlay boolean
+---@field isSnap boolean
+---@field onComplete function
+---@field sprites Sprite[]
+UISpriteAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function UISpriteAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UISpriteAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UISpriteAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UISpriteAnimation:InvokeRepeating(action, delay, interval) end
+
+function UISpriteAnimation:Play() end
+
+function UISpriteAnimation:RebuildAll() end
+
+function UISpriteAnimation:RebuildData() end
+
+function UISpriteAnimation:RebuildSprite() end
+
+---@param list Sprite[]
+function UISpriteAnimation:SetSprites(list) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UISpriteAnimation:StartTask(routine) end
+
+function UISpriteAnimation:Stop() end
+
+function UISpriteAnimation:StopAllTasks() end
+
+---@param task StepTask
+function UISpriteAnimation:StopTask(task) end
+
+---@return string
+function UISpriteAnimation:ToString() end
+
+---@class UISpriteRenderAnimation : UISpriteAnimationBase
+---@field Alpha number write-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field Renderer SpriteRenderer read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field fps integer
+---@field isDestroyOnFinish boolean
+---@field isLoop boolean
+---@field isPlay boolean
+---@field isSnap boolean
+---@field onComplete function
+---@field sprites Sprite[]
+UISpriteRenderAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function UISpriteRenderAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UISpriteRenderAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UISpriteRenderAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UISpriteRenderAnimation:InvokeRepeating(action, delay, interval) end
+
+function UISpriteRenderAnimation:Play() end
+
+function UISpriteRenderAnimation:RebuildAll() end
+
+function UISpriteRenderAnimation:RebuildData() end
+
+function UISpriteRenderAnimation:RebuildSprite() end
+
+---@param list Sprite[]
+function UISpriteRenderAnimation:SetSprites(list) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UISpriteRenderAnimation:StartTask(routine) end
+
+function UISpriteRenderAnimation:Stop() end
+
+function UISpriteRenderAnimation:StopAllTasks() end
+
+---@param task StepTask
+function UISpriteRenderAnimation:StopTask(task) end
+
+---@return string
+function UISpriteRenderAnimation:ToString() end
+
+---@class UITextAnimation : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field count integer
+---@field time number
+UITextAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function UITextAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UITextAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UITextAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UITextAnimation:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UITextAnimation:StartTask(routine) end
+
+function UITextAnimation:StopAllTasks() end
+
+---@param task StepTask
+function UITextAnimation:StopTask(task) end
+
+---@return string
+function UITextAnimation:ToString() end
 
 ---@class UIWebView : Component
 ---@field Enabled boolean
