@@ -75,7 +75,7 @@ public sealed class RaylibBackend : IPlatformBackend
             guard = new MainThreadGuard();
             input = new RaylibInput();
             window = new RaylibWindow(guard, input, options.Title);
-            renderer = new RaylibRenderer(guard, input, options.TextureFilter);
+            renderer = new RaylibRenderer(guard, input, options.TextureFilter, options.ImmediateQuads);
             audio = new RaylibAudioDevice(guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
         }
         catch

@@ -33,6 +33,11 @@ public sealed class RaylibBackendOptions
     /// at a time: playing it again restarts it.</summary>
     public int StreamingThresholdBytes { get; init; } = 1 << 20;
 
+    /// <summary>Draws quads through the native library's immediate-mode batcher, one native call per vertex
+    /// attribute, instead of one vertex-array upload and draw per call. Slower; kept as the baseline of the
+    /// drawing benchmark and for drivers whose vertex arrays misbehave.</summary>
+    public bool ImmediateQuads { get; init; }
+
     /// <summary>Lets the native library print its informational lines; otherwise only its warnings
     /// and errors reach the console.</summary>
     public bool VerboseNativeLog { get; init; }

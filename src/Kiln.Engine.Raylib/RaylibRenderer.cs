@@ -8,12 +8,15 @@ using RlColor = Raylib_cs.Color;
 namespace Kiln.Engine.Raylib;
 
 /// <summary>
-/// Draws through the native library's immediate-mode batcher. Every frame is drawn into an
+/// Draws each call's quads as one vertex array (one upload and one draw per call; see
+/// RaylibRenderer.VertexArrays.cs), or, where the driver has no vertex arrays or
+/// <see cref="RaylibBackendOptions.ImmediateQuads"/> asks for it, through the native library's
+/// immediate-mode batcher, one native call per vertex attribute. Every frame is drawn into an
 /// off-screen target of the window's size and then copied to the window, so the last frame stays
 /// readable for <see cref="SaveScreenshot"/> whatever the driver does with the window's buffers
 /// after presenting. Main thread only.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer
+public sealed partial class RaylibRenderer : IRenderer
 {
     // Quads handed to the batcher at once: well under its buffer (8192 quads), so that the room
     // check before each chunk never has to split a chunk.
@@ -32,11 +35,12 @@ public sealed class RaylibRenderer : IRenderer
     private int _drawCalls;
     private bool _disposed;
 
-    internal RaylibRenderer(MainThreadGuard guard, RaylibInput input, TextureFilterMode defaultFilter)
+    internal RaylibRenderer(MainThreadGuard guard, RaylibInput input, TextureFilterMode defaultFilter, bool immediateQuads = false)
     {
         _guard = guard;
         _input = input;
         _defaultFilter = defaultFilter;
+        if (!immediateQuads) CreateVertexArrays();
         _textures[TextureHandle.White.Id] = Upload(1, 1, stackalloc byte[] { 255, 255, 255, 255 }, TextureFilterMode.Point);
     }
 
@@ -155,6 +159,11 @@ public sealed class RaylibRenderer : IRenderer
         _drawCalls++;
         if (vertices.Length == 0) return;
 
+        if (_vao != 0)
+        {
+            DrawQuadsAsArrays(tex.Id, vertices);
+            return;
+        }
         Rlgl.SetTexture(tex.Id);
         for (int start = 0; start < vertices.Length; start += QuadsPerChunk * 4)
         {
@@ -266,6 +275,7 @@ public sealed class RaylibRenderer : IRenderer
         _disposed = true;
         foreach (var tex in _textures.Values) Rl.UnloadTexture(tex);
         _textures.Clear();
+        DestroyVertexArrays();
         if (_target.Id != 0) Rl.UnloadRenderTexture(_target);
         _target = default;
     }
