@@ -127,7 +127,7 @@ public class UpdateBenchmarks
     public void TransfersOnly()
     {
         var baseUrl = _server.BaseAddress + "/" + Version + "/android/";
-        var items = _files.Select(f => new DownloadJob.Item(f.Name, baseUrl + f.Name, Path.Combine(_bare, f.Name), f.Digest, (ulong)f.Size)).ToList();
+        var items = _files.Select(f => new DownloadJob.Item(f.Name, baseUrl + f.Name, Path.Combine(_bare, f.Name), f.Digest, (ulong?)f.Size)).ToList();
         var job = new DownloadJob(items, Path.Combine(_bare, "tmp"), TimeSpan.FromSeconds(2));
         job.Start();
         while (!job.IsDone) Thread.Sleep(1);

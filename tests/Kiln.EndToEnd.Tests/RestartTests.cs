@@ -81,4 +81,22 @@ public sealed class RestartTests
         // Every file matched its digest, so nothing but the lists was fetched again.
         Assert.DoesNotContain(content.Requests, p => p.EndsWith(".ab", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task Exit_asked_for_twice_in_one_frame_restarts_once_and_leaves_no_loading_screen()
+    {
+        await using var content = await SampleContent.CreateAsync();
+        using var run = new Run(content);
+        run.Until(() => run.Count("title screen shown") == 1, "the title screen");
+        var game = AppFacade.Instance.GetManager<GameManager>()!;
+        game.ExitGame();
+        game.ExitGame();
+        game.RepairGame();
+        run.Until(() => run.Count("title screen shown") == 2, "the title screen after the restart");
+        run.World.Steps(60);
+        Assert.Equal(2, run.Count("title screen shown"));
+        Assert.Equal(2, run.Count("main.lua is running"));
+        lock (run.Lines) Assert.DoesNotContain(run.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
+        Assert.Empty(run.World.World.Roots.SelectMany(r => r.GetComponentsInChildren<PreloadView>(includeInactive: true)));
+    }
 }

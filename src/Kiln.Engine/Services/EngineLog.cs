@@ -125,6 +125,9 @@ public static class EngineLog
         foreach (var line in lines) Write(LogLevel.Error, line);
     }
 
+    /// <summary>Writes one line. Never throws: a file that cannot take the line (a full disk) is closed
+    /// with one console line saying so and the log goes on without it; a console or a listener that
+    /// fails is skipped.</summary>
     public static void Write(LogLevel level, string message)
     {
         message ??= "";
@@ -132,13 +135,62 @@ public static class EngineLog
         string line = $"{DateTime.Now:HH:mm:ss.fff} {tag} {message}";
         lock (Gate)
         {
-            if (ConsoleEnabled)
+            if (ConsoleEnabled) WriteConsole(level == LogLevel.Error, line);
+            if (_file is not null)
             {
-                if (level == LogLevel.Error) Console.Error.WriteLine(line);
-                else Console.Out.WriteLine(line);
+                try
+                {
+                    _file.WriteLine(line);
+                }
+                catch (Exception ex)
+                {
+                    StopFile(ex);
+                }
             }
-            _file?.WriteLine(line);
         }
-        MessageLogged?.Invoke(level, message);
+        var listeners = MessageLogged;
+        if (listeners is null) return;
+        foreach (var listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                ((Action<LogLevel, string>)listener)(level, message);
+            }
+            catch (Exception ex)
+            {
+                lock (Gate) WriteConsole(true, $"{DateTime.Now:HH:mm:ss.fff} ERROR A log listener failed and missed a line: {ex.Message}");
+            }
+        }
+    }
+
+    // Called under the gate. The file is dropped before anything else so that nothing here writes to it again.
+    private static void StopFile(Exception ex)
+    {
+        var file = _file;
+        var path = FilePath;
+        _file = null;
+        FilePath = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception)
+        {
+            // The buffered rest cannot be written either; the file is given up as it stands.
+        }
+        WriteConsole(true, $"{DateTime.Now:HH:mm:ss.fff} ERROR The log file '{path}' is no longer written: {ex.Message}");
+    }
+
+    private static void WriteConsole(bool error, string line)
+    {
+        try
+        {
+            if (error) Console.Error.WriteLine(line);
+            else Console.Out.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A closed or full console has nowhere to report to.
+        }
     }
 }

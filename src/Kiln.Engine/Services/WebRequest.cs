@@ -23,6 +23,10 @@ public static class WebRequest
     /// <summary>Longest wait for the next bytes of a response before the request fails.</summary>
     public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(15);
 
+    /// <summary>Largest body a request kept in memory may hold; a larger one (announced or received)
+    /// fails with an error. Large files go to disk through <see cref="GetFile"/>.</summary>
+    public static long MaxMemoryBytes { get; set; } = 256L << 20;
+
     /// <summary>GET into memory; read the result as <see cref="WebRequestOperation.Text"/> or <see cref="WebRequestOperation.Bytes"/>.</summary>
     public static WebRequestOperation Get(string url)
     {
@@ -76,11 +80,19 @@ public static class WebRequest
             }
             long? length = response.Content.Headers.ContentLength;
             if (length.HasValue) op.SetTotal(length.Value);
+            long limit = MaxMemoryBytes;
+            if (part is null && length > limit)
+            {
+                op.Complete(code, null, TooLarge(length.Value, limit));
+                return;
+            }
             await using var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false);
+            // The announced length only sizes the first buffer up to a modest amount: it is the server's word.
             Stream sink = part is null
-                ? new MemoryStream(length is > 0 and < int.MaxValue ? (int)length.Value : 0)
+                ? new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, 1 << 20) : 0)
                 : OpenPart(part);
             byte[] buffer = new byte[81920];
+            var rate = new TransferRateGuard();
             await using (sink.ConfigureAwait(false))
             {
                 while (true)
@@ -88,8 +100,14 @@ public static class WebRequest
                     idle.CancelAfter(IdleTimeout);
                     int n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
                     if (n == 0) break;
+                    if (part is null && sink.Length + n > limit)
+                    {
+                        op.Complete(code, null, TooLarge(sink.Length + n, limit));
+                        return;
+                    }
                     await sink.WriteAsync(buffer.AsMemory(0, n), idle.Token).ConfigureAwait(false);
                     op.AddReceived(n);
+                    rate.Add(n);
                 }
                 if (length.HasValue && op.BytesReceived != length.Value)
                     throw new IOException($"the body ended after {op.BytesReceived} of {length.Value} bytes");
@@ -103,8 +121,9 @@ public static class WebRequest
             File.Move(part, filePath!, overwrite: true);
             op.Complete(code, null, null);
         }
-        catch (Exception ex) when (ex is HttpRequestException or IOException or OperationCanceledException or UnauthorizedAccessException or InvalidOperationException or NotSupportedException or UriFormatException)
+        catch (Exception ex)
         {
+            // Whatever goes wrong, the request completes: a caller waits for it.
             if (part is not null) TryDelete(part);
             string reason = ex is OperationCanceledException
                 ? (op.Cancel.IsCancellationRequested ? "Request aborted" : $"Request timed out: no data for {IdleTimeout.TotalSeconds:0} s")
@@ -112,6 +131,9 @@ public static class WebRequest
             op.Complete(code, null, reason);
         }
     }
+
+    private static string TooLarge(long bytes, long limit) =>
+        $"The response is too large to hold in memory: {bytes} bytes, the limit is {limit}";
 
     private static FileStream OpenPart(string part)
     {

@@ -9,9 +9,14 @@ namespace Kiln.Shell.App;
 
 public partial class GameManager
 {
+    private bool mExitPending;
+
     /// <summary>Goes back to the first scene and runs the start-up again from the configuration file.</summary>
     public void ExitGame()
     {
+        // One restart at a time: a second request (the same button twice in one frame) is ignored.
+        if (mExitPending || mIsRestart) return;
+        mExitPending = true;
         Util.Log("Exit Game...");
         World.Current.Scenes.SceneLoaded += OnSceneLoaded;
         SceneManager.LoadScene(0);
@@ -20,6 +25,7 @@ public partial class GameManager
     /// <summary>Forgets the local version files, so that every file is checked by its digest, and exits the game.</summary>
     public void RepairGame()
     {
+        if (mExitPending || mIsRestart) return;
         Util.Log("Repair Game...");
         foreach (var name in new[] { AppConst.VerionName, AppConst.XVersionName })
         {
@@ -32,6 +38,7 @@ public partial class GameManager
     private void OnSceneLoaded(int index, string name)
     {
         World.Current.Scenes.SceneLoaded -= OnSceneLoaded;
+        mExitPending = false;
         StartTask(RestartGame());
     }
 
@@ -39,6 +46,7 @@ public partial class GameManager
     /// screen, all bundles unloaded, then the sequence from the configuration file.</summary>
     public IEnumerator RestartGame()
     {
+        if (mIsRestart) yield break;
         mIsRestart = true;
         var lua = facade.GetManager<LuaManager>();
         if (lua is not null) yield return lua.Restart();

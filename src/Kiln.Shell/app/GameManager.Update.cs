@@ -9,6 +9,7 @@ namespace Kiln.Shell.App;
 public partial class GameManager
 {
     private DownloadJob? mDownload;
+    private bool mDownloadCompleted;
 
     /// <summary>Folder for downloads in progress, outside the cache so that no reader ever sees half a file.</summary>
     public static string DownloadTempPath => Application.PersistentDataPath + "/download-tmp/";
@@ -69,18 +70,19 @@ public partial class GameManager
             }
 
             ulong total = 0;
-            foreach (var f in files) total += remoteSizes.GetValueOrDefault(f);
-            foreach (var f in dataFiles) total += xremoteSizes.GetValueOrDefault(f);
+            foreach (var f in files) total = SaturatingAdd(total, remoteSizes.GetValueOrDefault(f));
+            foreach (var f in dataFiles) total = SaturatingAdd(total, xremoteSizes.GetValueOrDefault(f));
             Util.Log("Total Download Bytes: " + (total / 1024) + " KB...");
 
-            long done = 0;
             Stage = "UpdateFiles";
-            yield return Download(files, AppConst.AssetBundleURI, remoteDigests, remoteSizes, LANG[8], LANG[9], done, total);
-            done += (long)files.Sum(f => (decimal)remoteSizes.GetValueOrDefault(f));
+            yield return Download(files, AppConst.AssetBundleURI, remoteDigests, remoteSizes, LANG[8], LANG[9], 0, total);
+            if (!mDownloadCompleted) yield break;
+            long done = (long)Math.Min(files.Aggregate(0UL, (sum, f) => SaturatingAdd(sum, remoteSizes.GetValueOrDefault(f))), long.MaxValue);
             WriteLocal(AppConst.VerionName, remoteText);
 
             Stage = "UpdateData";
             yield return Download(dataFiles, AppConst.DataURI, xremoteDigests, xremoteSizes, LANG[10], LANG[11], done, total);
+            if (!mDownloadCompleted) yield break;
             WriteLocal(AppConst.XVersionName, xremoteText);
 
             yield return UpdateComplete();
@@ -91,12 +93,14 @@ public partial class GameManager
     /// <summary>Fetches the files in list order in the background and shows the progress every frame.</summary>
     private IEnumerator Download(List<string> names, string baseUrl, Dictionary<string, string> digests, Dictionary<string, ulong> sizes, string label, string failLabel, long doneBefore, ulong total)
     {
+        mDownloadCompleted = true;
         if (names.Count == 0) yield break;
+        mDownloadCompleted = false;
         var items = new List<DownloadJob.Item>(names.Count);
         foreach (var name in names)
         {
             CachePaths.TryResolve(AppConst.CachePath, name, out var dest);
-            items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name) + "?r=" + Util.GetTime(), dest, digests[name], sizes.GetValueOrDefault(name)));
+            items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name), dest, digests[name], sizes.TryGetValue(name, out var size) ? size : null));
         }
         var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds));
         mDownload = job;
@@ -109,12 +113,16 @@ public partial class GameManager
                 Util.Log("Failed to load '" + f.Url + "'.\n" + f.Error);
                 UpdateView(failLabel + f.Name, 0);
             }
-            if (!job.IsWaitingToRetry) UpdateView(label, Fraction(doneBefore + job.ReceivedBytes, total));
+            long received = job.ReceivedBytes;
+            if (!job.IsWaitingToRetry) UpdateView(label, Fraction(doneBefore > long.MaxValue - received ? long.MaxValue : doneBefore + received, total));
             if (finished) break;
             yield return null;
         }
         mDownload = null;
+        mDownloadCompleted = job.IsCompleted;
     }
+
+    private static ulong SaturatingAdd(ulong a, ulong b) => a > ulong.MaxValue - b ? ulong.MaxValue : a + b;
 
     /// <summary>The local list's digests and the remote list's digests and sizes.</summary>
     private static (Dictionary<string, string> Local, Dictionary<string, string> Remote, Dictionary<string, ulong> RemoteSizes) DecodeLists(string localText, string remoteText)

@@ -5,29 +5,20 @@ namespace Kiln.Shell.App;
 
 public partial class GameManager
 {
-    /// <summary>Reads a version file ("name|md5|size" lines) into name → digest and name → size maps.
-    /// Lines with fewer than two fields are ignored; a missing size counts as 0; a repeated name keeps
-    /// its first line and is logged.</summary>
+    /// <summary>Reads a version file ("name|md5|size" lines, <see cref="VersionList"/>) into name → digest
+    /// and name → size maps. A name whose line gives no usable size has no entry in the size map (it counts
+    /// 0 in the total and its download is checked by its digest alone); a repeated name keeps its first
+    /// line and is logged.</summary>
     public static void DecodeVersionFile(string text, Dictionary<string, string> digests, Dictionary<string, ulong> sizes)
     {
-        foreach (var raw in (text ?? "").Split('\n'))
+        foreach (var e in VersionList.Parse(text, Util.LogWarning))
         {
-            var line = raw.TrimEnd('\r');
-            var fields = line.Split('|');
-            if (fields.Length < 2) continue;
-            var name = fields[0];
-            if (!digests.TryAdd(name, fields[1]))
+            if (!digests.TryAdd(e.Name, e.Digest))
             {
-                Util.LogWarning("Same key name:" + name);
+                Util.LogWarning("Same key name:" + e.Name);
                 continue;
             }
-            ulong size = 0;
-            if (fields.Length > 2 && !ulong.TryParse(fields[2], NumberStyles.None, CultureInfo.InvariantCulture, out size))
-            {
-                Util.LogWarning($"Version line of '{name}' has a size that is not a number: '{fields[2]}'.");
-                size = 0;
-            }
-            sizes[name] = size;
+            if (e.Size is { } size) sizes[e.Name] = size;
         }
     }
 
@@ -43,11 +34,15 @@ public partial class GameManager
         }
     }
 
-    /// <summary>The same comparison for the data files (no file is filtered out).</summary>
+    /// <summary>The same comparison for the data files, with the same filter: a 64-bit process fetches no
+    /// "lua32…" data file and a 32-bit one no "lua64…".</summary>
     public static void CompareDataVersionFile(Dictionary<string, string> local, Dictionary<string, string> remote, List<string> result)
     {
         foreach (var (name, digest) in remote)
+        {
+            if (FilterAssetBundle(name)) continue;
             if (NeedsFetch(name, digest, local)) result.Add(name);
+        }
     }
 
     private static bool NeedsFetch(string name, string digest, Dictionary<string, string> local)
@@ -59,7 +54,16 @@ public partial class GameManager
         }
         if (!File.Exists(path)) return true;
         if (local.TryGetValue(name, out var localDigest) && localDigest == digest) return false;
-        return Util.MD5File(path) != digest;
+        try
+        {
+            return Util.MD5File(path) != digest;
+        }
+        catch (IOException ex)
+        {
+            // Held open or unreadable: fetch it, and let the download's retries deal with a file that stays in the way.
+            Util.LogWarning($"Cache file '{name}' cannot be read and is fetched again: {ex.Message}");
+            return true;
+        }
     }
 
     /// <summary>True when the file is skipped: a script bundle of the other word size. "luaconfig.ab"

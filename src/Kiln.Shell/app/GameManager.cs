@@ -126,17 +126,12 @@ public partial class GameManager : Manager
             UpdateView(LANG[2], listener.Fraction);
             if (!listener.Finished) yield return null;
         }
-        if (listener.Error is not null)
-        {
-            // A failed unpacking is not remembered as done, so the next start tries it again; the
-            // version check below still fetches every file the cache lacks.
-            Util.LogError("Extract zip file failed: " + listener.Error);
-        }
-        else
-        {
-            Preferences.SetString("Version", AppConst.AppVersion);
-            Util.Log("Extract zip file finish.");
-        }
+        // What the unpacking wrote is whole and matches the packaged lists; whatever it left out (and
+        // logged) is missing from the cache, so the version check below fetches it. The version is
+        // therefore done either way: unpacking again on every start would throw the good files away.
+        if (listener.Error is not null) Util.LogError("Extract zip file failed: " + listener.Error);
+        Preferences.SetString("Version", AppConst.AppVersion);
+        Util.Log("Extract zip file finish.");
         UpdateView(LANG[3], 1);
         yield return CheckVersion();
     }

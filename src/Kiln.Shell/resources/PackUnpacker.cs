@@ -12,7 +12,8 @@ namespace Kiln.Shell.Resources;
 /// disk and the cipher work at the same time.
 /// <para>A problem with one entry or one pack (a name that would leave the target, a missing pack, an
 /// image past the end of its pack, a wrong pass phrase) is logged with the entry's name and that entry
-/// is left out; the others go on. Each file appears whole or not at all.</para>
+/// is left out; the others go on. Each file appears whole or not at all, and an entry that the packaged
+/// version lists describe appears only when its bytes match the list's digest.</para>
 /// </summary>
 public static class PackUnpacker
 {
@@ -49,6 +50,7 @@ public static class PackUnpacker
             return errors;
         }
 
+        var expected = PackagedDigests(assetsDirectory, entries, passPhrase);
         string otherPrefix = is32Bit ? "lua64" : "lua32";
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
@@ -86,7 +88,7 @@ public static class PackUnpacker
                             Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
                             continue;
                         }
-                        ExtractEntry(pack!, packLength, e, targetDirectory, workers, written++ % workers.Count, errors, cancel);
+                        ExtractEntry(pack!, packLength, e, expected.GetValueOrDefault(e.Name), targetDirectory, workers, written++ % workers.Count, errors, cancel);
                     }
                 }
             }
@@ -98,7 +100,37 @@ public static class PackUnpacker
         return errors;
     }
 
-    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string target, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
+    /// <summary>
+    /// The digests that the packaged version lists give for the entries, so that every entry is checked as
+    /// it is written: a damaged byte that the cipher's padding does not notice must not become a current
+    /// cache file that the unpacked list vouches for. A list that cannot be read gives no digests; it is
+    /// then left out itself, and the version check hashes the files instead.
+    /// </summary>
+    private static Dictionary<string, string> PackagedDigests(string assetsDirectory, List<AssetMapEntry> entries, string passPhrase)
+    {
+        var digests = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var e in entries)
+        {
+            if (e.Name is not (AppConst.VerionName or AppConst.XVersionName)) continue;
+            if (!CachePaths.TryResolve(assetsDirectory, e.Pack, out var packPath) || e.Offset < 0 || e.Length <= 0 || e.Length > 64L << 20) continue;
+            try
+            {
+                using var pack = File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+                if (e.Offset > RandomAccess.GetLength(pack) - e.Length) continue;
+                var image = new byte[e.Length];
+                ReadExactly(pack, image, e.Offset);
+                var text = System.Text.Encoding.UTF8.GetString(AesTool.Decrypt(image, passPhrase));
+                foreach (var (name, digest) in VersionList.Digests(text)) digests.TryAdd(name, digest);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)
+            {
+                // Reported when the list itself is unpacked.
+            }
+        }
+        return digests;
+    }
+
+    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string? digest, string target, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
     {
         if (!CachePaths.TryResolve(target, e.Name, out var path))
         {
@@ -133,7 +165,7 @@ public static class PackUnpacker
                 Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be read: {ex.Message}");
                 return;
             }
-            workers.Send(worker, path, e.Name, e.Pack, buffer, n, first: done == 0, last: done + n == e.Length);
+            workers.Send(worker, path, e.Name, e.Pack, buffer, n, first: done == 0, last: done + n == e.Length, digest);
             done += n;
         }
     }

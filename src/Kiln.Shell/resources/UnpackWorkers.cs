@@ -14,7 +14,7 @@ namespace Kiln.Shell.Resources;
 /// </summary>
 internal sealed class UnpackWorkers
 {
-    private readonly record struct Job(string Path, string Name, string Pack, byte[]? Buffer, int Count, bool First, bool Last, bool Abort);
+    private readonly record struct Job(string Path, string Name, string Pack, byte[]? Buffer, int Count, bool First, bool Last, bool Abort, string? Digest = null);
 
     private readonly BlockingCollection<byte[]> _free = new();
     private readonly BlockingCollection<Job>[] _queues;
@@ -48,9 +48,10 @@ internal sealed class UnpackWorkers
     /// <summary>Gives back a buffer that was rented but not sent.</summary>
     public void Return(byte[] buffer) => _free.Add(buffer);
 
-    /// <summary>Queues an encrypted chunk of a file for worker <paramref name="worker"/> (which gives the buffer back).</summary>
-    public void Send(int worker, string path, string name, string pack, byte[] buffer, int count, bool first, bool last) =>
-        _queues[worker].Add(new Job(path, name, pack, buffer, count, first, last, Abort: false));
+    /// <summary>Queues an encrypted chunk of a file for worker <paramref name="worker"/> (which gives the buffer back).
+    /// When <paramref name="digest"/> is given (on every chunk of the file), the file is kept only if its MD5 matches.</summary>
+    public void Send(int worker, string path, string name, string pack, byte[] buffer, int count, bool first, bool last, string? digest = null) =>
+        _queues[worker].Add(new Job(path, name, pack, buffer, count, first, last, Abort: false, digest));
 
     /// <summary>Drops the file that worker <paramref name="worker"/> is writing.</summary>
     public void Abort(int worker, string path, string name) => _queues[worker].Add(new Job(path, name, "", null, 0, false, false, Abort: true));
@@ -68,6 +69,7 @@ internal sealed class UnpackWorkers
         FileStream? file = null;
         string? temp = null;
         bool failed = false;
+        using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         using (aes)
         {
             foreach (var job in queue.GetConsumingEnumerable())
@@ -78,6 +80,7 @@ internal sealed class UnpackWorkers
                     {
                         Drop(ref file, ref temp);
                         failed = false;
+                        md5.GetHashAndReset();
                         if (job.Abort) continue;
                         Directory.CreateDirectory(Path.GetDirectoryName(job.Path)!);
                         temp = $"{job.Path}.{Environment.ProcessId}-u{Interlocked.Increment(ref _tempCounter)}.tmp";
@@ -86,8 +89,11 @@ internal sealed class UnpackWorkers
                     if (failed || file is null) continue;
                     int n = aes.DecryptEcb(job.Buffer.AsSpan(0, job.Count), plain, job.Last ? PaddingMode.PKCS7 : PaddingMode.None);
                     file.Write(plain, 0, n);
+                    if (job.Digest is not null) md5.AppendData(plain, 0, n);
                     if (job.Last)
                     {
+                        if (job.Digest is not null && Convert.ToHexStringLower(md5.GetHashAndReset()) is var got && !string.Equals(got, job.Digest, StringComparison.OrdinalIgnoreCase))
+                            throw new InvalidDataException($"Packaged entry '{job.Name}' of '{job.Pack}' is damaged: its digest {got} is not the {job.Digest} of the packaged version list; it is left out and fetched from the server.");
                         file.Dispose();
                         file = null;
                         File.Move(temp!, job.Path, overwrite: true);
@@ -99,9 +105,12 @@ internal sealed class UnpackWorkers
                     // Whatever goes wrong stays with this file: the thread must live on, or the reader would wait for buffers forever.
                     failed = true;
                     Drop(ref file, ref temp);
-                    _fail(ex is CryptographicException
-                        ? $"Packaged entry '{job.Name}' of '{job.Pack}' cannot be unpacked (wrong pass phrase or damaged image?): {ex.Message}"
-                        : $"Packaged entry '{job.Name}' cannot be written: {ex.Message}");
+                    _fail(ex switch
+                    {
+                        CryptographicException => $"Packaged entry '{job.Name}' of '{job.Pack}' cannot be unpacked (wrong pass phrase or damaged image?): {ex.Message}",
+                        InvalidDataException => ex.Message,
+                        _ => $"Packaged entry '{job.Name}' cannot be written: {ex.Message}",
+                    });
                 }
                 finally
                 {

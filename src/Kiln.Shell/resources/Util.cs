@@ -32,17 +32,30 @@ public partial class Util
 
     public static void LogError(string text) => EngineLog.Error(text);
 
+    // The file that could not be written; a new data directory (a new run) starts over.
+    private static string? _logFileStopped;
+
     /// <summary>Appends a line to "log.txt" in the writable data directory; a file that already holds
-    /// 2 MiB or more is started anew with this line.</summary>
+    /// 2 MiB or more is started anew with this line. Never throws: when the file cannot be written (a
+    /// full disk) the file log stops with one console line and later lines go nowhere.</summary>
     public static void LogFile(string text)
     {
         var path = Application.PersistentDataPath + "/log.txt";
         lock (LogFileGate)
         {
-            var info = new FileInfo(path);
-            var line = text + "\n";
-            if (info.Exists && info.Length >= LogFileLimit) File.WriteAllText(path, line);
-            else File.AppendAllText(path, line);
+            if (_logFileStopped == path) return;
+            try
+            {
+                var info = new FileInfo(path);
+                var line = text + "\n";
+                if (info.Exists && info.Length >= LogFileLimit) File.WriteAllText(path, line);
+                else File.AppendAllText(path, line);
+            }
+            catch (Exception ex)
+            {
+                _logFileStopped = path;
+                EngineLog.Error($"The log file '{path}' is no longer written: {ex.Message}");
+            }
         }
     }
 

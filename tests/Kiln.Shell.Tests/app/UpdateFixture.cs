@@ -49,7 +49,7 @@ public sealed class UpdateFixture : IAsyncDisposable
             ["lua64_main.ab"] = Bytes(500, 5),
             ["lua32_main.ab"] = Bytes(400, 6),
         };
-        var data = new Dictionary<string, byte[]> { ["lua64_database_item.lua.bytes"] = Bytes(700, 7) };
+        var data = new Dictionary<string, byte[]> { ["lua64_database_item.lua.bytes"] = Bytes(700, 7), ["lua32_database_item.lua.bytes"] = Bytes(600, 8) };
         WriteTree(Path.Combine(root, Version, "android"), files, "version.txt");
         WriteTree(Path.Combine(root, Version, "data"), data, "xversion.txt");
         File.WriteAllText(Path.Combine(root, Version, "config.txt"), "ASSET#\nLOGGER#1\nDEBUG#0\n");

@@ -23,13 +23,13 @@ public sealed class VersionFileTests : IDisposable
     }
 
     [Fact]
-    public void Version_lines_decode_with_short_lines_ignored_and_missing_sizes_as_zero()
+    public void Version_lines_decode_with_short_lines_ignored_and_unusable_sizes_left_out()
     {
         var d = new Dictionary<string, string>();
         var s = new Dictionary<string, ulong>();
-        GameManager.DecodeVersionFile("a.ab|aa|10\r\nb.ab|bb\nshort\n\nc.ab|cc|5|extra\na.ab|zz|1", d, s);
-        Assert.Equal(new Dictionary<string, string> { ["a.ab"] = "aa", ["b.ab"] = "bb", ["c.ab"] = "cc" }, d);
-        Assert.Equal(new Dictionary<string, ulong> { ["a.ab"] = 10, ["b.ab"] = 0, ["c.ab"] = 5 }, s);
+        GameManager.DecodeVersionFile("a.ab|aa|10\r\nb.ab|bb\nshort\n\nc.ab|cc|5|extra\na.ab|zz|1\nd.ab|dd|-3", d, s);
+        Assert.Equal(new Dictionary<string, string> { ["a.ab"] = "aa", ["b.ab"] = "bb", ["c.ab"] = "cc", ["d.ab"] = "dd" }, d);
+        Assert.Equal(new Dictionary<string, ulong> { ["a.ab"] = 10, ["c.ab"] = 5 }, s);
     }
 
     [Fact]

@@ -70,6 +70,17 @@ public sealed class UtilTests : IDisposable
     }
 
     [Fact]
+    public void A_log_file_on_a_full_disk_stops_with_one_error_line_and_never_throws()
+    {
+        var path = Application.PersistentDataPath + "/log.txt";
+        Directory.CreateDirectory(Application.PersistentDataPath);
+        File.CreateSymbolicLink(path, "/dev/full");
+        using var log = new LogCapture();
+        for (int i = 0; i < 3; i++) Util.LogFile("line " + i);
+        Assert.Single(log.Errors, e => e.Contains("log.txt", StringComparison.Ordinal) && e.Contains("no longer written", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Numbers_time_and_random_ranges()
     {
         Assert.Equal(3.14f, Util.Float(3.14159));
