@@ -473,6 +473,61 @@ function BaseRaycaster:StopTask(task) end
 ---@return string
 function BaseRaycaster:ToString() end
 
+---@class BoxCollider2D : Collider2D
+---@field Bounds Bounds2D read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsTrigger boolean
+---@field Name string
+---@field Node Node read-only
+---@field Offset Vector2
+---@field Size Vector2
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldCenter Vector2 read-only
+BoxCollider2D = {}
+
+---@param invoke RepeatedInvoke?
+function BoxCollider2D:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function BoxCollider2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function BoxCollider2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function BoxCollider2D:InvokeRepeating(action, delay, interval) end
+
+---@param point Vector2
+---@return boolean
+function BoxCollider2D:OverlapPoint(point) end
+
+---@param other Collider2D
+---@return boolean
+function BoxCollider2D:Overlaps(other) end
+
+---@param routine IEnumerator
+---@return StepTask
+function BoxCollider2D:StartTask(routine) end
+
+function BoxCollider2D:StopAllTasks() end
+
+---@param task StepTask
+function BoxCollider2D:StopTask(task) end
+
+---@return string
+function BoxCollider2D:ToString() end
+
 ---@class Button : Selectable
 ---@field Colors ColorBlock
 ---@field CurrentSelectionState SelectionState read-only
@@ -817,6 +872,277 @@ function CanvasScaler:StopTask(task) end
 ---@return string
 function CanvasScaler:ToString() end
 
+---@class CharacterAnimation : Component
+---@field Direction Status
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsMoving boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field Position Vector3
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field character CharacterData
+---@field onFinish function
+---@field status Status
+CharacterAnimation = {}
+
+---@param dir Vector3
+---@return Status
+function CharacterAnimation:CalculateStatus(dir) end
+
+---@param invoke RepeatedInvoke?
+function CharacterAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function CharacterAnimation:GetComponent(type) end
+
+---@param data CharacterData
+function CharacterAnimation:InitData(data) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function CharacterAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function CharacterAnimation:InvokeRepeating(action, delay, interval) end
+
+---@param target Vector3
+---@param speed number
+function CharacterAnimation:MoveTo(target, speed) end
+
+---@param val number
+function CharacterAnimation:SetAlpha(val) end
+
+---@param val Status
+function CharacterAnimation:SetStatus(val) end
+
+---@param routine IEnumerator
+---@return StepTask
+function CharacterAnimation:StartTask(routine) end
+
+function CharacterAnimation:Stop() end
+
+function CharacterAnimation:StopAllTasks() end
+
+---@param task StepTask
+function CharacterAnimation:StopTask(task) end
+
+---@return string
+function CharacterAnimation:ToString() end
+
+---@class CharacterData : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field hCount integer
+---@field sprites List<Sprite>
+---@field vCount integer
+CharacterData = {}
+
+---@param invoke RepeatedInvoke?
+function CharacterData:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function CharacterData:GetComponent(type) end
+
+---@param dir integer
+---@return List<Sprite>
+function CharacterData:GetSprites(dir) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function CharacterData:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function CharacterData:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function CharacterData:StartTask(routine) end
+
+function CharacterData:StopAllTasks() end
+
+---@param task StepTask
+function CharacterData:StopTask(task) end
+
+---@return string
+function CharacterData:ToString() end
+
+---@class CharacterFollower : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field distance number
+---@field leader CharacterAnimation
+---@field speed number
+CharacterFollower = {}
+
+---@param invoke RepeatedInvoke?
+function CharacterFollower:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function CharacterFollower:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function CharacterFollower:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function CharacterFollower:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function CharacterFollower:StartTask(routine) end
+
+function CharacterFollower:StopAllTasks() end
+
+---@param task StepTask
+function CharacterFollower:StopTask(task) end
+
+---@return string
+function CharacterFollower:ToString() end
+
+---@class CircleCollider2D : Collider2D
+---@field Bounds Bounds2D read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsTrigger boolean
+---@field Name string
+---@field Node Node read-only
+---@field Offset Vector2
+---@field Radius number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldCenter Vector2 read-only
+---@field WorldRadius number read-only
+CircleCollider2D = {}
+
+---@param invoke RepeatedInvoke?
+function CircleCollider2D:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function CircleCollider2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function CircleCollider2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function CircleCollider2D:InvokeRepeating(action, delay, interval) end
+
+---@param point Vector2
+---@return boolean
+function CircleCollider2D:OverlapPoint(point) end
+
+---@param other Collider2D
+---@return boolean
+function CircleCollider2D:Overlaps(other) end
+
+---@param routine IEnumerator
+---@return StepTask
+function CircleCollider2D:StartTask(routine) end
+
+function CircleCollider2D:StopAllTasks() end
+
+---@param task StepTask
+function CircleCollider2D:StopTask(task) end
+
+---@return string
+function CircleCollider2D:ToString() end
+
+---@class Collider2D : Component
+---@field Bounds Bounds2D read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsTrigger boolean
+---@field Name string
+---@field Node Node read-only
+---@field Offset Vector2
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field WorldCenter Vector2 read-only
+Collider2D = {}
+
+---@param invoke RepeatedInvoke?
+function Collider2D:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Collider2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Collider2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Collider2D:InvokeRepeating(action, delay, interval) end
+
+---@param point Vector2
+---@return boolean
+function Collider2D:OverlapPoint(point) end
+
+---@param other Collider2D
+---@return boolean
+function Collider2D:Overlaps(other) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Collider2D:StartTask(routine) end
+
+function Collider2D:StopAllTasks() end
+
+---@param task StepTask
+function Collider2D:StopTask(task) end
+
+---@return string
+function Collider2D:ToString() end
+
 ---@class Color
 ---@field a number
 ---@field b number
@@ -898,6 +1224,55 @@ function Config.Get(key) end
 
 ---@param text string
 function Config.Set(text) end
+
+---@class Confiner2D : Component
+---@field BoundingShape2D Collider2D
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+Confiner2D = {}
+
+---@param invoke RepeatedInvoke?
+function Confiner2D:CancelInvoke(invoke) end
+
+---@param center Vector2
+---@param halfHeight number
+---@param halfWidth number
+---@return Vector2
+function Confiner2D:Confine(center, halfHeight, halfWidth) end
+
+---@param type Type
+---@return Component
+function Confiner2D:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Confiner2D:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Confiner2D:InvokeRepeating(action, delay, interval) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Confiner2D:StartTask(routine) end
+
+function Confiner2D:StopAllTasks() end
+
+---@param task StepTask
+function Confiner2D:StopTask(task) end
+
+---@return string
+function Confiner2D:ToString() end
 
 ---@class ContentSizeFitter : UIBehaviour
 ---@field Enabled boolean
@@ -2430,6 +2805,68 @@ function LuaManager:StopTask(task) end
 ---@return string
 function LuaManager:ToString() end
 
+---@class MainCharacterAnimation : CharacterAnimation
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field Position Vector3
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Tick number
+---@field Transform Transform read-only
+---@field onEnterTrigger function
+---@field onExitTrigger function
+---@field onNextStep function
+---@field onStopStep function
+---@field onUpdate function
+---@field onVerify function
+MainCharacterAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function MainCharacterAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function MainCharacterAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function MainCharacterAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function MainCharacterAnimation:InvokeRepeating(action, delay, interval) end
+
+---@param dir Vector3
+---@param speed number
+function MainCharacterAnimation:MoveDirect(dir, speed) end
+
+---@param target Vector3
+---@param speed number
+function MainCharacterAnimation:MoveTo(target, speed) end
+
+---@param routine IEnumerator
+---@return StepTask
+function MainCharacterAnimation:StartTask(routine) end
+
+function MainCharacterAnimation:Stop() end
+
+function MainCharacterAnimation:StopAllTasks() end
+
+function MainCharacterAnimation:StopDirect() end
+
+---@param task StepTask
+function MainCharacterAnimation:StopTask(task) end
+
+---@return string
+function MainCharacterAnimation:ToString() end
+
 ---@class Manager : Component
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
@@ -2896,6 +3333,52 @@ function ParticleSystem:StopTask(task) end
 
 ---@return string
 function ParticleSystem:ToString() end
+
+---@class PlayerCharacterAnimation : CharacterAnimation
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+PlayerCharacterAnimation = {}
+
+---@param invoke RepeatedInvoke?
+function PlayerCharacterAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function PlayerCharacterAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function PlayerCharacterAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function PlayerCharacterAnimation:InvokeRepeating(action, delay, interval) end
+
+---@param path List<Vector3>
+---@param speed number
+function PlayerCharacterAnimation:MovePath(path, speed) end
+
+---@param routine IEnumerator
+---@return StepTask
+function PlayerCharacterAnimation:StartTask(routine) end
+
+function PlayerCharacterAnimation:StopAllTasks() end
+
+---@param task StepTask
+function PlayerCharacterAnimation:StopTask(task) end
+
+---@return string
+function PlayerCharacterAnimation:ToString() end
 
 ---@enum PointerButton
 PointerButton = {
@@ -3520,6 +4003,117 @@ function SDKAdapter:onSucceed(text) end
 ---@param user ChannelUser
 function SDKAdapter:onSwitchAccountSuccess(user) end
 
+---@class SceneController : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field SortingTime number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field block Tilemap
+---@field mainCharacter MainCharacterAnimation
+---@field onClickScene function
+---@field onReady function
+---@field size Vector2
+---@field speed number
+SceneController = {}
+
+---@param chr Transform
+function SceneController:AddChr(chr) end
+
+---@param x integer
+---@param y integer
+function SceneController:BlockCell(x, y) end
+
+---@param invoke RepeatedInvoke?
+function SceneController:CancelInvoke(invoke) end
+
+---@param x integer
+---@param y integer
+---@return boolean
+function SceneController:CheckBlock(x, y) end
+
+---@param endX integer
+---@param endY integer
+---@return List<Vector3>
+function SceneController:FindPath(endX, endY) end
+
+---@param start Vector2
+---@param end_ Vector2
+---@return List<Vector3>
+function SceneController:FindPathOther(start, end_) end
+
+---@param endX integer
+---@param endY integer
+---@return List<Vector2>
+function SceneController:FindPathRaw(endX, endY) end
+
+---@param type Type
+---@return Component
+function SceneController:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function SceneController:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function SceneController:InvokeRepeating(action, delay, interval) end
+
+---@param direction Vector3
+function SceneController:MoveDirect(direction) end
+
+---@param path List<Vector3>
+function SceneController:MovePath(path) end
+
+---@param point Vector3
+function SceneController:MoveTo(point) end
+
+---@param chr Transform
+function SceneController:RemoveChr(chr) end
+
+---@param target Transform
+function SceneController:SetCameraFollow(target) end
+
+---@param dis number
+function SceneController:SetCameraSize(dis) end
+
+---@param x integer
+---@param y integer
+---@param cost number
+function SceneController:SetCellCost(x, y, cost) end
+
+function SceneController:SortingChr() end
+
+---@param routine IEnumerator
+---@return StepTask
+function SceneController:StartTask(routine) end
+
+function SceneController:StopAllTasks() end
+
+function SceneController:StopDirect() end
+
+---@param task StepTask
+function SceneController:StopTask(task) end
+
+---@return string
+function SceneController:ToString() end
+
+---@param x integer
+---@param y integer
+function SceneController:UnblockCell(x, y) end
+
+---@param x integer
+---@param y integer
+function SceneController:UnblockCell2(x, y) end
+
 ---@class SceneManager
 ---@field ActiveSceneIndex integer read-only (static)
 ---@field SceneCount integer read-only (static)
@@ -3910,6 +4504,70 @@ function Sequence:SetTarget(target) end
 ---@return Tween
 function Sequence:TogglePause() end
 
+---@class SkeletalAnimation : Component
+---@field Animation string
+---@field Armature string
+---@field Atlas string
+---@field Color Color
+---@field CurrentAnimation string read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsPlaying boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field PixelsPerUnit number
+---@field PlayOnStart boolean
+---@field PlayTime number read-only
+---@field Skeleton TextAsset
+---@field SortingOrder integer
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Texture Texture read-only
+---@field Transform Transform read-only
+SkeletalAnimation = {}
+
+---@param dt number
+function SkeletalAnimation:Advance(dt) end
+
+---@param invoke RepeatedInvoke?
+function SkeletalAnimation:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function SkeletalAnimation:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function SkeletalAnimation:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function SkeletalAnimation:InvokeRepeating(action, delay, interval) end
+
+---@param name string?
+---@param times integer?
+---@return boolean
+function SkeletalAnimation:Play(name, times) end
+
+---@param routine IEnumerator
+---@return StepTask
+function SkeletalAnimation:StartTask(routine) end
+
+function SkeletalAnimation:Stop() end
+
+function SkeletalAnimation:StopAllTasks() end
+
+---@param task StepTask
+function SkeletalAnimation:StopTask(task) end
+
+---@return string
+function SkeletalAnimation:ToString() end
+
 ---@class Slider : Selectable
 ---@field Colors ColorBlock
 ---@field CurrentSelectionState SelectionState read-only
@@ -4094,6 +4752,15 @@ function SpriteRenderer:StopTask(task) end
 
 ---@return string
 function SpriteRenderer:ToString() end
+
+---@enum Status
+Status = {
+    Down = 0,
+    Left = 1,
+    Right = 2,
+    Up = 3,
+    None = 4,
+}
 
 ---@class Text : Graphic
 ---@field ActiveFont Font read-only
@@ -4296,6 +4963,74 @@ function ThreadManager:StopTask(task) end
 
 ---@return string
 function ThreadManager:ToString() end
+
+---@class Tilemap : Component
+---@field CellBounds RectInt read-only
+---@field Color Color
+---@field Data TileMapData read-only
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Layer string
+---@field Map TextAsset
+---@field Name string
+---@field Node Node read-only
+---@field SortingOrder integer
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Texture Texture read-only
+---@field Transform Transform read-only
+Tilemap = {}
+
+---@param invoke RepeatedInvoke?
+function Tilemap:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function Tilemap:GetComponent(type) end
+
+---@param x integer
+---@param y integer
+---@return string
+function Tilemap:GetTile(x, y) end
+
+---@param x integer
+---@param y integer
+---@return boolean
+function Tilemap:HasTile(x, y) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function Tilemap:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function Tilemap:InvokeRepeating(action, delay, interval) end
+
+---@param data TileMapData
+---@param layer string
+function Tilemap:SetData(data, layer) end
+
+---@param routine IEnumerator
+---@return StepTask
+function Tilemap:StartTask(routine) end
+
+function Tilemap:StopAllTasks() end
+
+---@param task StepTask
+function Tilemap:StopTask(task) end
+
+---@param x integer
+---@param y integer
+---@return integer
+function Tilemap:TileAt(x, y) end
+
+---@return string
+function Tilemap:ToString() end
 
 ---@class Time
 ---@field DeltaTime number read-only (static)
@@ -4961,6 +5696,69 @@ function UIBehaviour:StopTask(task) end
 
 ---@return string
 function UIBehaviour:ToString() end
+
+---@class UICharacter : Component
+---@field Direction Status
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field IsMoving boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field character CharacterData
+---@field onFinish function
+---@field status Status
+UICharacter = {}
+
+---@param dir Vector3
+---@return Status
+function UICharacter:CalculateStatus(dir) end
+
+---@param invoke RepeatedInvoke?
+function UICharacter:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UICharacter:GetComponent(type) end
+
+---@param data CharacterData
+function UICharacter:InitData(data) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UICharacter:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UICharacter:InvokeRepeating(action, delay, interval) end
+
+---@param target Vector3
+---@param speed number
+function UICharacter:MoveTo(target, speed) end
+
+---@param val Status
+function UICharacter:SetStatus(val) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UICharacter:StartTask(routine) end
+
+function UICharacter:Stop() end
+
+function UICharacter:StopAllTasks() end
+
+---@param task StepTask
+function UICharacter:StopTask(task) end
+
+---@return string
+function UICharacter:ToString() end
 
 ---@class UIContentSize : Component
 ---@field Enabled boolean
@@ -5930,6 +6728,10 @@ function Util.MD5File(path) end
 ---@return Node
 function Util.Peer(node, path) end
 
+---@overload fun(node: Node, times: integer, callback: function)
+---@param node Node
+function Util.PlayDragonBones(node) end
+
 ---@param min number
 ---@param max number
 ---@return number
@@ -5947,6 +6749,9 @@ function Util.RandomInt(min, max) end
 ---@param special boolean
 ---@return string
 function Util.RandomString(length, digits, lower, upper, special) end
+
+---@param name string
+function Util.RemoveDragonBones(name) end
 
 ---@param text string
 ---@param oldValue string
@@ -5976,6 +6781,9 @@ function Util.ScreenPointToLocalPoint(rect, x, y) end
 ---@param y number
 ---@return Vector3
 function Util.ScreenPointToWorld(rect, x, y) end
+
+---@param node Node
+function Util.StopDragonBones(node) end
 
 ---@param index integer
 ---@param text string
@@ -6056,6 +6864,54 @@ VerticalWrapMode = {
     Truncate = 0,
     Overflow = 1,
 }
+
+---@class VirtualCamera : Component
+---@field Damping number
+---@field Enabled boolean
+---@field Follow Transform
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field OrthographicSize number
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Target Camera read-only
+---@field Transform Transform read-only
+VirtualCamera = {}
+
+---@param invoke RepeatedInvoke?
+function VirtualCamera:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function VirtualCamera:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function VirtualCamera:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function VirtualCamera:InvokeRepeating(action, delay, interval) end
+
+function VirtualCamera:SnapNow() end
+
+---@param routine IEnumerator
+---@return StepTask
+function VirtualCamera:StartTask(routine) end
+
+function VirtualCamera:StopAllTasks() end
+
+---@param task StepTask
+function VirtualCamera:StopTask(task) end
+
+---@return string
+function VirtualCamera:ToString() end
 
 ---@class WorldRenderer
 ---@field Current WorldRenderer read-only (static)

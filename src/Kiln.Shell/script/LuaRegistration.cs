@@ -42,6 +42,7 @@ public static partial class LuaRegistration
         AddShell(r);
         AddEngine(r);
         AddUI(r);
+        AddScene(r);
         AddAnim(r);
         AddNet(r);
         AddLists(r);
