@@ -200,7 +200,8 @@ public sealed partial class LuaState
     private void OpenLibraries(bool openLuaSocket)
     {
         var L = _main;
-        SkipLibrary("sproto.core");
+        Libraries.Sproto.SprotoLibrary.Push(this, L);
+        SetLoaded(L, "sproto.core", alsoGlobal: false);
         SkipLibrary("pb");
         StructLibrary.Push(this, L);
         SetLoaded(L, "struct", alsoGlobal: true);
