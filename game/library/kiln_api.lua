@@ -369,6 +369,61 @@ function AudioManager:StopTask(task) end
 ---@return string
 function AudioManager:ToString() end
 
+---@class AudioSource : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field clip AudioClip
+---@field isPlaying boolean read-only
+---@field loop boolean
+---@field pitch number
+---@field volume number
+AudioSource = {}
+
+---@param invoke RepeatedInvoke?
+function AudioSource:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function AudioSource:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function AudioSource:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function AudioSource:InvokeRepeating(action, delay, interval) end
+
+function AudioSource:Pause() end
+
+function AudioSource:Play() end
+
+---@param routine IEnumerator
+---@return StepTask
+function AudioSource:StartTask(routine) end
+
+function AudioSource:Stop() end
+
+function AudioSource:StopAllTasks() end
+
+---@param task StepTask
+function AudioSource:StopTask(task) end
+
+---@return string
+function AudioSource:ToString() end
+
+function AudioSource:UnPause() end
+
 ---@class BaseEventData
 ---@field EventSystem EventSystem read-only
 ---@field SelectedNode Node read-only
@@ -1767,6 +1822,7 @@ function GameManager:ToString() end
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field MainTexture Texture read-only
+---@field Material Material
 ---@field Name string
 ---@field Node Node read-only
 ---@field RaycastTarget boolean
@@ -2138,6 +2194,7 @@ HorizontalWrapMode = {
 ---@field IsDestroyed boolean read-only
 ---@field LayoutPriority integer read-only
 ---@field MainTexture Texture read-only
+---@field Material Material
 ---@field MinHeight number read-only
 ---@field MinWidth number read-only
 ---@field Name string
@@ -3127,6 +3184,7 @@ function OptionData.New() end
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field MainTexture Texture read-only
+---@field Material Material
 ---@field Name string
 ---@field Node Node read-only
 ---@field RaycastTarget boolean
@@ -3535,6 +3593,7 @@ function Preferences.SetString(key, value) end
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field MainTexture Texture read-only
+---@field Material Material
 ---@field Name string
 ---@field Node Node read-only
 ---@field RaycastTarget boolean
@@ -4781,6 +4840,7 @@ Status = {
 ---@field LayoutPriority integer read-only
 ---@field LineSpacing number
 ---@field MainTexture Texture read-only
+---@field Material Material
 ---@field MinHeight number read-only
 ---@field MinWidth number read-only
 ---@field Name string
@@ -6016,6 +6076,65 @@ function UIEventVector2:RemoveAllListeners() end
 ---@param listener function
 function UIEventVector2:RemoveListener(listener) end
 
+---@class UIFogImage : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field alpha integer
+---@field radius integer
+UIFogImage = {}
+
+---@param invoke RepeatedInvoke?
+function UIFogImage:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIFogImage:GetComponent(type) end
+
+---@param pos Vector2
+---@return number
+function UIFogImage:GetPixelAlpha(pos) end
+
+---@return Color[]
+function UIFogImage:GetPixels() end
+
+function UIFogImage:Init() end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIFogImage:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIFogImage:InvokeRepeating(action, delay, interval) end
+
+---@param pos Vector2
+function UIFogImage:SetPixel(pos) end
+
+---@param colors Color[]
+function UIFogImage:SetPixels(colors) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIFogImage:StartTask(routine) end
+
+function UIFogImage:StopAllTasks() end
+
+---@param task StepTask
+function UIFogImage:StopTask(task) end
+
+---@return string
+function UIFogImage:ToString() end
+
 ---@class UIFollower : Component
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
@@ -6059,6 +6178,58 @@ function UIFollower:StopTask(task) end
 
 ---@return string
 function UIFollower:ToString() end
+
+---@class UIHollowMask : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+UIHollowMask = {}
+
+---@param invoke RepeatedInvoke?
+function UIHollowMask:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIHollowMask:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIHollowMask:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIHollowMask:InvokeRepeating(action, delay, interval) end
+
+function UIHollowMask:Play() end
+
+---@overload fun(rect: RectTransform, pivot: integer)
+---@param x number
+---@param y number
+---@param w number
+---@param h number
+---@param pivot integer
+function UIHollowMask:Set(x, y, w, h, pivot) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIHollowMask:StartTask(routine) end
+
+function UIHollowMask:StopAllTasks() end
+
+---@param task StepTask
+function UIHollowMask:StopTask(task) end
+
+---@return string
+function UIHollowMask:ToString() end
 
 ---@class UIImageAnimation : Component
 ---@field Enabled boolean
@@ -6335,6 +6506,61 @@ function UIParticleAnimation:StopTask(task) end
 ---@return string
 function UIParticleAnimation:ToString() end
 
+---@class UIScrapeImage : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field onFinish function
+---@field onStart function
+---@field padding RectOffset
+---@field percent number
+---@field radius integer
+UIScrapeImage = {}
+
+---@param invoke RepeatedInvoke?
+function UIScrapeImage:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIScrapeImage:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIScrapeImage:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIScrapeImage:InvokeRepeating(action, delay, interval) end
+
+---@param eventData PointerEventData
+function UIScrapeImage:OnPointerDown(eventData) end
+
+---@param eventData PointerEventData
+function UIScrapeImage:OnPointerUp(eventData) end
+
+function UIScrapeImage:Reset() end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIScrapeImage:StartTask(routine) end
+
+function UIScrapeImage:StopAllTasks() end
+
+---@param task StepTask
+function UIScrapeImage:StopTask(task) end
+
+---@return string
+function UIScrapeImage:ToString() end
+
 ---@class UIScrollRect : ScrollRect
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
@@ -6507,6 +6733,55 @@ function UISpriteRenderAnimation:StopTask(task) end
 
 ---@return string
 function UISpriteRenderAnimation:ToString() end
+
+---@class UIStreamImage : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field path string
+UIStreamImage = {}
+
+---@param invoke RepeatedInvoke?
+function UIStreamImage:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIStreamImage:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIStreamImage:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIStreamImage:InvokeRepeating(action, delay, interval) end
+
+---@param path string
+function UIStreamImage:LoadStream(path) end
+
+---@param url string
+function UIStreamImage:LoadURL(url) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIStreamImage:StartTask(routine) end
+
+function UIStreamImage:StopAllTasks() end
+
+---@param task StepTask
+function UIStreamImage:StopTask(task) end
+
+---@return string
+function UIStreamImage:ToString() end
 
 ---@class UITextAnimation : Component
 ---@field Enabled boolean

@@ -16,6 +16,7 @@ public abstract class Graphic : UIBehaviour
 {
     private Color _color = Color.white;
     private bool _raycastTarget = true;
+    private Material? _material;
     private readonly GraphicCache _cache = new();
 
     /// <summary>The colour of the graphic; its alpha makes it transparent.</summary>
@@ -30,6 +31,17 @@ public abstract class Graphic : UIBehaviour
     {
         get => _raycastTarget;
         set { if (_raycastTarget == value) return; _raycastTarget = value; MarkCanvasDirty(); }
+    }
+
+    /// <summary>
+    /// The material the graphic is drawn with; null is the default. A material whose shader the UI knows
+    /// changes the mesh before it is drawn, on every backend alike (<see cref="MaterialMeshEffects"/>);
+    /// other shaders draw as the default. Call <see cref="SetVerticesDirty"/> after changing its values.
+    /// </summary>
+    public Material? Material
+    {
+        get => _material;
+        set { if (ReferenceEquals(_material, value)) return; _material = value; SetVerticesDirty(); }
     }
 
     /// <summary>The texture the mesh samples; null draws untextured (white).</summary>
@@ -84,6 +96,7 @@ public abstract class Graphic : UIBehaviour
         var comps = Node.Components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is IMeshModifier m && comps[i].IsActiveAndEnabled) m.ModifyMesh(vh);
+        if (_material is { IsDestroyed: false } mat) MaterialMeshEffects.Apply(this, mat, vh);
     }
 
     /// <summary>Fills the mesh: the default is one quad over the rectangle in <see cref="Color"/>.</summary>

@@ -1,7 +1,9 @@
 using System.Reflection;
+using Kiln.Engine.Audio;
 using Kiln.Engine.Core;
 using Kiln.Lua.Binding;
 using Kiln.Shell.Scene;
+using Kiln.Shell.UI;
 
 namespace Kiln.Shell.Script;
 
@@ -16,5 +18,10 @@ public static partial class LuaRegistration
         {
             MemberFilter = m => lang.MemberFilter!(m) && !(m is PropertyInfo { Name: nameof(Component.Enabled) } p && p.DeclaringType == typeof(Component)),
         });
+        r.Add<UIScrapeImage>(Only(false, "OnPointerDown", "OnPointerUp", "Reset", "onFinish", "onStart", "padding", "percent", "radius"));
+        r.Add<UIFogImage>(Only(false, "GetPixelAlpha", "GetPixels", "Init", "SetPixel", "SetPixels", "alpha", "radius"));
+        r.Add<UIHollowMask>(Only(false, "Play", "Set"));
+        r.Add<UIStreamImage>(Only(false, "LoadStream", "LoadURL", "path"));
+        r.Add<AudioSource>();
     }
 }

@@ -1,0 +1,92 @@
+using Kiln.ContentServer;
+using Kiln.Engine.Assets;
+using Kiln.Engine.Core;
+using Kiln.Engine.UI;
+using Kiln.Shell.Tests.Script;
+using Kiln.Shell.UI;
+
+namespace Kiln.Shell.Tests.UI;
+
+public sealed class StreamImageTests : IAsyncLifetime
+{
+    private readonly ScriptHost _h = new();
+    private ContentServer.ContentServer? _server;
+    private string _root = "";
+
+    public async Task InitializeAsync()
+    {
+        _root = Path.Combine(_h.W.Root, "web");
+        Directory.CreateDirectory(_root);
+        File.WriteAllBytes(Path.Combine(_root, "avatar.png"), PngEncoder.Encode(12, 8, new byte[12 * 8 * 4]));
+        File.WriteAllText(Path.Combine(_root, "garbage.png"), "<html>not an image</html>");
+        _server = await ContentServer.ContentServer.StartAsync(new ContentServerOptions { Root = _root, Port = 0, Log = _ => { } });
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (_server is not null) await _server.DisposeAsync();
+        _h.Dispose();
+    }
+
+    /// <summary>Frames until the condition holds, with real time between them for the transfer; false after 10 s.</summary>
+    private bool Until(Func<bool> condition)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            _h.Step();
+            if (condition()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    private (Node Node, RawImage Raw, UIStreamImage Stream) Avatar(string path)
+    {
+        var node = new Node("avatar", typeof(RectTransform));
+        var raw = node.AddComponent<RawImage>();
+        var stream = node.AddComponent<UIStreamImage>();
+        stream.path = path;
+        return (node, raw, stream);
+    }
+
+    [Fact]
+    public void An_image_url_is_shown_at_its_size_and_a_path_without_a_scheme_is_not_loaded()
+    {
+        var (node, raw, _) = Avatar(_server!.BaseAddress.TrimEnd('/') + "/avatar.png");
+        Assert.True(Until(() => raw.Texture is not null));
+        Assert.Equal((12, 8), (raw.Texture!.Width, raw.Texture.Height));
+        Assert.Equal(12f, ((RectTransform)node.Transform).SizeDelta.X);
+
+        var (_, local, _) = Avatar("avatar.png");
+        _h.Step(5);
+        Assert.Null(local.Texture);
+    }
+
+    [Theory]
+    [InlineData("/missing.png")]
+    [InlineData("/garbage.png")]
+    public void A_failed_or_non_image_download_hides_the_node(string file)
+    {
+        var (node, raw, _) = Avatar(_server!.BaseAddress.TrimEnd('/') + file);
+        Assert.True(Until(() => !node.ActiveSelf));
+        Assert.Null(raw.Texture);
+        Assert.Contains(_h.Log.Texts, t => t.StartsWith("Failed to Load Texture: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_answer_after_the_node_was_destroyed_is_dropped()
+    {
+        var (node, _, stream) = Avatar("");
+        _h.Step();
+        stream.LoadURL(_server!.BaseAddress.TrimEnd('/') + "/avatar.png");
+        EngineObject.Destroy(node);
+        for (int i = 0; i < 30; i++)
+        {
+            _h.Step();
+            Thread.Sleep(10);
+        }
+        Assert.True(node.IsDestroyed);
+        Assert.Empty(_h.Log.Errors);
+    }
+}
