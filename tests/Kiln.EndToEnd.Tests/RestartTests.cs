@@ -19,7 +19,7 @@ public sealed class RestartTests
             AppFacade.ResetApplication();
             var packaged = Path.Combine(content.Build, "packaged");
             var settings = ProductSettings.Load(Path.Combine(packaged, ProductSettings.FileName));
-            ProductSettings.Current = new ProductSettings { AppID = settings.AppID, AppChannel = settings.AppChannel, ConfigURI = content.Server.BaseAddress, KEY = settings.KEY };
+            ProductSettings.Current = new ProductSettings { AppID = settings.AppID, AppChannel = settings.AppChannel, ConfigURI = content.Server.BaseAddress, KEY = settings.KEY, VersionPublicKey = settings.VersionPublicKey };
             World = new HeadlessWorld(dataDirectory: content.Data, packagedDirectory: packaged, builtinDirectory: Path.Combine(AppContext.BaseDirectory, "builtin"));
             World.World.Scenes.AddFile(Path.Combine(AppContext.BaseDirectory, "builtin", "scenes", "start.json"));
             EngineLog.MessageLogged += Listen;

@@ -56,7 +56,8 @@ public sealed partial class ContentBuild
             throw new ContentBuildException($"The platform '{_options.Platform}' cannot be a folder name.");
         Log($"Building '{content}' as version {_options.Version} ({_options.Platform})");
 
-        var (passPhrase, settings) = ReadSettings(content);
+        using var signing = VersionSigning.Open(_options.SigningKeyFile, content, _options.Log);
+        var (passPhrase, settings) = ReadSettings(content, signing);
         var configPath = Path.Combine(content, "assetconfig.txt");
         try
         {
@@ -159,6 +160,7 @@ public sealed partial class ContentBuild
 
         foreach (var (name, bytes) in platformFiles) tree.Add($"{platformRel}/{name}", bytes);
         foreach (var (name, bytes) in dataList) tree.Add($"{dataRel}/{name}", bytes);
+        AddSignatures(tree, signing, platformRel, platformFiles, dataRel, dataList);
         tree.Add($"{serverRel}/config.txt", Encoding.UTF8.GetBytes(ServerConfigFile.Format(_options.PublicBaseAddress, _options.Version)));
 
         // The packaged tree: the same files as they are named in the cache directory.
@@ -197,7 +199,7 @@ public sealed partial class ContentBuild
     /// The pass phrase (the option, else the settings file's "KEY") and the packaged copy of the settings:
     /// the settings file's content with "KEY" set to the pass phrase the packs are encrypted with.
     /// </summary>
-    private (string PassPhrase, byte[] PackagedSettings) ReadSettings(string content)
+    private (string PassPhrase, byte[] PackagedSettings) ReadSettings(string content, VersionSigning signing)
     {
         var file = _options.SettingsFile ?? Path.Combine(content, ProductSettings.FileName);
         JsonObject settings = new();
@@ -230,6 +232,7 @@ public sealed partial class ContentBuild
             throw new ContentBuildException(ex.Message);
         }
         settings["KEY"] = key;
+        ApplyPublicKey(settings, signing, file);
         var json = settings.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }) + "\n";
         return (key, Encoding.UTF8.GetBytes(json));
     }

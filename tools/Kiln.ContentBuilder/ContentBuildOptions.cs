@@ -21,6 +21,10 @@ public sealed class ContentBuildOptions
     /// <summary>The product settings file; null means "settings.json" in the content folder.</summary>
     public string? SettingsFile { get; set; }
 
+    /// <summary>The private key (PEM, ECDSA P-256) that signs the version lists; null means
+    /// ".keys/version-signing.pem" beside the content folder, made on first use.</summary>
+    public string? SigningKeyFile { get; set; }
+
     /// <summary>Pack files are started anew before they would pass this size (an image larger than it gets a pack of its own).</summary>
     public long PackSizeLimit { get; set; } = 64L << 20;
 

@@ -11,6 +11,8 @@ const string Usage = """
       --platform NAME   platform folder of the server tree (default: android)
       --key TEXT        resource pass phrase (default: "KEY" of the product settings file)
       --settings FILE   product settings file (default: settings.json in the content folder)
+      --signing-key FILE  private key that signs the version lists (default: .keys/version-signing.pem
+                        beside the content folder, made on first use; keep it out of the repository)
       --public-url URL  address that will serve the output's server/ folder (a static web server or CDN);
                         config.txt then points there (default: empty, filled in by the Kiln content server)
       --pack-size MIB   largest pack file in MiB (default: 64)
@@ -34,6 +36,7 @@ try
             case "--platform": options.Platform = Next(); break;
             case "--key": options.PassPhrase = Next(); break;
             case "--settings": options.SettingsFile = Next(); break;
+            case "--signing-key": options.SigningKeyFile = Next(); break;
             case "--public-url": options.PublicBaseAddress = Next(); break;
             case "--pack-size":
                 var v = Next();

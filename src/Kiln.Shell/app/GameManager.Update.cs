@@ -18,6 +18,7 @@ public partial class GameManager
     {
         while (true)
         {
+            long revision = -1, xrevision = -1;
             Stage = "CheckVersion";
             UpdateView(LANG[4], 1);
             Directory.CreateDirectory(AppConst.CachePath);
@@ -31,11 +32,15 @@ public partial class GameManager
             // The data list is asked for at the same time; it is looked at only once the resource list
             // is in, as before, so a failure of either still restarts the check from its beginning.
             var xop = WebRequest.Get(xversionUrl);
+            var sop = RequestSignature(AppConst.AssetBundleURI, AppConst.VerionName);
+            var xsop = RequestSignature(AppConst.DataURI, AppConst.XVersionName);
             yield return op;
-            if (op.Error is not null)
+            if (sop is { IsDone: false }) yield return sop;
+            var error = op.Error ?? SignatureProblem(AppConst.VerionName, op, sop, out revision);
+            if (error is not null)
             {
-                Util.Log("Failed to load version file: " + versionUrl + "\n" + op.Error);
-                UpdateView(LANG[5] + op.Error, 0);
+                Util.Log("Failed to load version file: " + versionUrl + "\n" + error);
+                UpdateView(LANG[5] + error, 0);
                 yield return new WaitForRealSeconds(ConfigRetrySeconds);
                 continue;
             }
@@ -48,10 +53,12 @@ public partial class GameManager
             var xlocalText = ReadLocal(AppConst.XVersionName);
             Util.Log("check data version: " + xversionUrl);
             if (!xop.IsDone) yield return xop;
-            if (xop.Error is not null)
+            if (xsop is { IsDone: false }) yield return xsop;
+            var xerror = xop.Error ?? SignatureProblem(AppConst.XVersionName, xop, xsop, out xrevision);
+            if (xerror is not null)
             {
-                UpdateView(LANG[7] + xop.Error, 0);
-                Util.Log("Failed to load data version file: " + xversionUrl + "\n" + xop.Error);
+                UpdateView(LANG[7] + xerror, 0);
+                Util.Log("Failed to load data version file: " + xversionUrl + "\n" + xerror);
                 yield return new WaitForRealSeconds(ConfigRetrySeconds);
                 continue;
             }
@@ -64,7 +71,9 @@ public partial class GameManager
             {
                 // The lists may still differ in names that need no fetch; keep the local copies current.
                 WriteLocal(AppConst.VerionName, remoteText);
+                KeepRevision(AppConst.VerionName, revision);
                 WriteLocal(AppConst.XVersionName, xremoteText);
+                KeepRevision(AppConst.XVersionName, xrevision);
                 yield return UpdateComplete();
                 yield break;
             }
@@ -79,11 +88,13 @@ public partial class GameManager
             if (!mDownloadCompleted) yield break;
             long done = (long)Math.Min(files.Aggregate(0UL, (sum, f) => SaturatingAdd(sum, remoteSizes.GetValueOrDefault(f))), long.MaxValue);
             WriteLocal(AppConst.VerionName, remoteText);
+            KeepRevision(AppConst.VerionName, revision);
 
             Stage = "UpdateData";
             yield return Download(dataFiles, AppConst.DataURI, xremoteDigests, xremoteSizes, LANG[10], LANG[11], done, total);
             if (!mDownloadCompleted) yield break;
             WriteLocal(AppConst.XVersionName, xremoteText);
+            KeepRevision(AppConst.XVersionName, xrevision);
 
             yield return UpdateComplete();
             yield break;

@@ -21,6 +21,11 @@ public sealed class ProductSettings
     /// <summary>The resource pass phrase of the cipher.</summary>
     public string KEY { get; init; } = "";
 
+    /// <summary>The public key (base64 SubjectPublicKeyInfo, ECDSA P-256) that the version lists must be
+    /// signed with; empty accepts unsigned lists. The content builder fills it in the packaged copy from its
+    /// signing key.</summary>
+    public string VersionPublicKey { get; init; } = "";
+
     /// <summary>The settings in use. Read from the packaged directory on first use; tests may set their own.</summary>
     public static ProductSettings Current
     {
@@ -73,6 +78,6 @@ public sealed class ProductSettings
             if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) return s;
             throw new InvalidDataException($"Product settings '{sourceName}': \"{key}\" must be a string.");
         }
-        return new ProductSettings { AppID = Get("AppID"), AppChannel = Get("AppChannel"), ConfigURI = Get("ConfigURI").TrimEnd('/'), KEY = Get("KEY") };
+        return new ProductSettings { AppID = Get("AppID"), AppChannel = Get("AppChannel"), ConfigURI = Get("ConfigURI").TrimEnd('/'), KEY = Get("KEY"), VersionPublicKey = Get("VersionPublicKey") };
     }
 }

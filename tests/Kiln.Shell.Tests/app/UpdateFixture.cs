@@ -69,13 +69,27 @@ public sealed class UpdateFixture : IAsyncDisposable
         GameManager.ConfigRetrySeconds = 0.05f;
         GameManager.FileRetrySeconds = 0.05f;
         DownloadJob.IdleTimeout = TimeSpan.FromSeconds(1);
-        ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "t", ConfigURI = Server.BaseAddress, KEY = "k" };
+        ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "t", ConfigURI = Server.BaseAddress, KEY = "k", VersionPublicKey = PublicKey };
         // The packaged resources count as unpacked, so the update starts at the version check.
         Preferences.SetString("Version", Version);
         var facade = AppFacade.Instance;
         facade.RegisterCommand(NotiConst.STARTUP, () => new Marker(this));
         facade.RegisterMediator(new Probe(this));
         World.Headless.World.Scenes.LoadSceneNow(0);
+    }
+
+    /// <summary>The version-list public key the client is given ("" accepts unsigned lists).</summary>
+    public string PublicKey { get; set; } = "";
+
+    public string ListPath(string list) => Path.Combine(ServerRoot, Version, list == "version.txt" ? "android" : "data", list);
+
+    /// <summary>Signs both lists of the server as they stand now, and makes the client require it.</summary>
+    public void SignLists(ECDsa key, long revision)
+    {
+        foreach (var list in new[] { "version.txt", "xversion.txt" })
+            File.WriteAllText(ListPath(list) + ".sig", VersionSignature.Sign(key, list, Version, revision, File.ReadAllBytes(ListPath(list))));
+        PublicKey = VersionSignature.ExportPublicKey(key);
+        ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "t", ConfigURI = Server.BaseAddress, KEY = "k", VersionPublicKey = PublicKey };
     }
 
     /// <summary>Starts a new world on the same data directory, as a second launch of the client would.</summary>

@@ -43,7 +43,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         foreach (var (folder, list) in new[] { ("android", "version.txt"), ("data", "xversion.txt") })
         {
             var lines = Encoding.UTF8.GetString(server[$"{folder}/{list}"]).Split('\n', StringSplitOptions.RemoveEmptyEntries);
-            var files = server.Keys.Where(k => k.StartsWith(folder + "/") && k != $"{folder}/{list}").Select(k => k[(folder.Length + 1)..]).ToList();
+            var files = server.Keys.Where(k => k.StartsWith(folder + "/") && k != $"{folder}/{list}" && k != $"{folder}/{list}.sig").Select(k => k[(folder.Length + 1)..]).ToList();
             Assert.Equal(files, lines.Select(l => l.Split('|')[0]));
             foreach (var line in lines)
             {
@@ -55,7 +55,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         }
 
         var map = AssetMap.Load(_sample.PackagedAssetsDir, ResourceFixtures.Key);
-        var flat = server.Keys.Where(k => k != "config.txt").Select(k => k[(k.IndexOf('/') + 1)..]).Order(StringComparer.Ordinal);
+        var flat = server.Keys.Where(k => k != "config.txt" && !k.EndsWith(".sig", StringComparison.Ordinal)).Select(k => k[(k.IndexOf('/') + 1)..]).Order(StringComparer.Ordinal);
         Assert.Equal(flat, map.Select(e => e.Name));
         var settings = ProductSettings.Load(Path.Combine(_sample.Output, "packaged", "settings.json"));
         Assert.Equal(ResourceFixtures.Key, settings.KEY);
@@ -76,7 +76,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         Assert.Equal(before.Keys, second.Unchanged);
         Assert.All(times, t => Assert.Equal(t.Value, File.GetLastWriteTimeUtc(t.Key)));
 
-        var elsewhere = ContentBuild.Run(new ContentBuildOptions { ContentDirectory = content.Root, OutputDirectory = Path.Combine(_dir, "other") });
+        var elsewhere = ContentBuild.Run(new ContentBuildOptions { ContentDirectory = content.Root, OutputDirectory = Path.Combine(_dir, "other"), SigningKeyFile = content.SigningKey });
         var other = ResourceFixtures.ReadTree(Path.Combine(_dir, "other"));
         Assert.Equal(before.Keys, other.Keys);
         foreach (var (k, v) in before) Assert.True(v.AsSpan().SequenceEqual(other[k]), k);
@@ -91,7 +91,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         // Same length: the images keep their places, so the asset map stays as it is.
         content.Write("assets/Text/credits.txt", "v2");
         var changed = content.Build();
-        Assert.Equal(["packaged/assets/pack0.bin", "server/1.0.4/android/text.ab", "server/1.0.4/android/version.txt"], changed.Written);
+        Assert.Equal(["packaged/assets/pack0.bin", "server/1.0.4/android/text.ab", "server/1.0.4/android/version.txt", "server/1.0.4/android/version.txt.sig"], changed.Written);
 
         content.Delete("assets/Audio/click.wav");
         var removed = content.Build();

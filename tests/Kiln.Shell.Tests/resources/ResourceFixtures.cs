@@ -137,12 +137,13 @@ public sealed class BuiltSample : IDisposable
     public string PackagedAssetsDir => Result.PackagedAssetsDirectory;
 
     /// <summary>The files that a 64-bit client's cache directory holds after an update: the platform folder and
-    /// the data folder together, without the 32-bit scripts.</summary>
+    /// the data folder together, without the 32-bit scripts and the lists' signatures (the client checks them
+    /// but does not keep them).</summary>
     public SortedDictionary<string, byte[]> CacheTree64()
     {
         var all = ResourceFixtures.ReadTree(PlatformDir);
         foreach (var (k, v) in ResourceFixtures.ReadTree(DataDir)) all.Add(k, v);
-        foreach (var k in all.Keys.Where(static k => k.StartsWith("lua32", StringComparison.Ordinal)).ToList()) all.Remove(k);
+        foreach (var k in all.Keys.Where(static k => k.StartsWith("lua32", StringComparison.Ordinal) || k.EndsWith(".sig", StringComparison.Ordinal)).ToList()) all.Remove(k);
         return all;
     }
 
