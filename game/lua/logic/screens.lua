@@ -3,4 +3,5 @@
 -- One line a screen: add yours at the end.
 return {
     { label = "About", module = "logic.screens.about" },
+    { label = "Bag", module = "logic.screens.bag" },
 }

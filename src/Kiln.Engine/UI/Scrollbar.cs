@@ -16,7 +16,7 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
 {
     private RectTransform? _handleRect;
     private SliderDirection _direction;
-    private float _value, _size = 0.2f;
+    private float _value, _size = 0.2f, _minHandle;
     private Vector2 _grab;
 
     /// <summary>Raised with the new value when the pointer (or a script) changes it.</summary>
@@ -56,7 +56,25 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         }
     }
 
+    /// <summary>The shortest the handle gets, in layout units, so that it stays visible and easy to grip
+    /// over a very long content (a million rows).</summary>
+    public float MinHandleLength
+    {
+        get => _minHandle;
+        set { _minHandle = float.IsFinite(value) ? Math.Max(0, value) : 0; UpdateVisuals(); }
+    }
+
     public void SetValueWithoutNotify(float value) => Set(value, false);
+
+    /// <summary>The handle's share of the track as drawn: <see cref="Size"/>, held to the minimum length.</summary>
+    private float DrawnSize
+    {
+        get
+        {
+            float length = Track is { } t ? RectTransform.Get(t.Rect.Size, Axis) : 0;
+            return length > 0 ? Math.Clamp(MathF.Max(_size, _minHandle / length), 0f, 1f) : _size;
+        }
+    }
 
     internal int Axis => _direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft ? 0 : 1;
 
@@ -82,10 +100,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
     {
         if (Node is null || _handleRect is null || IsNull(_handleRect)) return;
         int axis = Axis;
-        float start = _value * (1 - _size);
-        if (Reverse) start = 1 - _size - start;
+        float size = DrawnSize;
+        float start = _value * (1 - size);
+        if (Reverse) start = 1 - size - start;
         var min = RectTransform.With(Vector2.Zero, axis, start);
-        var max = RectTransform.With(Vector2.One, axis, start + _size);
+        var max = RectTransform.With(Vector2.One, axis, start + size);
         _handleRect.AnchorMin = min;
         _handleRect.AnchorMax = max;
     }
@@ -98,10 +117,11 @@ public class Scrollbar : Selectable, IBeginDragHandler, IDragHandler, IInitializ
         if (Track is not { } track) return;
         int axis = Axis;
         float length = RectTransform.Get(track.Rect.Size, axis);
-        float free = length * (1 - _size);
+        float size = DrawnSize;
+        float free = length * (1 - size);
         if (free <= 0) return;
         if (!RectTransformUtility.ScreenPointToLocalPointInRectangle(track, e.Position, cam, out var local)) return;
-        float along = RectTransform.Get(local - track.Rect.Position - _grab, axis) - length * _size * 0.5f;
+        float along = RectTransform.Get(local - track.Rect.Position - _grab, axis) - length * size * 0.5f;
         float v = Math.Clamp(along / free, 0f, 1f);
         Value = Reverse ? 1 - v : v;
     }

@@ -185,6 +185,22 @@ public sealed class ScrollbarTests : IDisposable
     }
 
     [Fact]
+    public void Over_a_very_long_content_the_handle_keeps_its_minimum_length_and_still_reaches_both_ends()
+    {
+        _bar.MinHandleLength = 30;
+        _content.SizeDelta = new Vector2(0, 3_000_000);
+        _ui.Step();
+        Assert.Equal(30, _handle.Rect.Height, 1);
+
+        _scroll.VerticalNormalizedPosition = 0;
+        _ui.Step();
+        Assert.Equal(0, _handle.AnchorMin.Y, 3);
+        _ui.Click(_ui.Pixel(210, 149));
+        Assert.Equal(1, _bar.Value, 2);
+        Assert.Equal(0, _content.AnchoredPosition.Y, 1);
+    }
+
+    [Fact]
     public void Dragging_the_handle_scrolls_the_content_and_pressing_the_track_jumps_there()
     {
         // The handle's middle starts 112.5 units above the track's middle; drag it down by 112.5.
