@@ -4284,6 +4284,7 @@ function ScrollRect:ToString() end
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
+---@field MinHandleLength number
 ---@field Name string
 ---@field Node Node read-only
 ---@field OnValueChanged UIEventFloat read-only
