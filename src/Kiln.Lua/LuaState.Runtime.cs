@@ -202,7 +202,8 @@ public sealed partial class LuaState
         var L = _main;
         Libraries.Sproto.SprotoLibrary.Push(this, L);
         SetLoaded(L, "sproto.core", alsoGlobal: false);
-        SkipLibrary("pb");
+        Libraries.Pb.PbLibrary.Push(this, L);
+        SetLoaded(L, "pb", alsoGlobal: false);
         StructLibrary.Push(this, L);
         SetLoaded(L, "struct", alsoGlobal: true);
         OpenLpeg(L);

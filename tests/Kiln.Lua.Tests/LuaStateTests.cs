@@ -21,14 +21,14 @@ public class LuaStateTests
     {
         using var lua = new LuaTestState();
         var skipped = lua.Log.Where(l => l.Line.Contains("skipped", StringComparison.Ordinal)).Select(l => l.Line).ToList();
-        var missing = new[] { "pb" };
+        var missing = Array.Empty<string>();
         Assert.Equal(missing.Length, skipped.Count);
         foreach (var name in missing)
         {
             Assert.Single(skipped, line => line.Contains($"'{name}'", StringComparison.Ordinal));
         }
 
-        lua.State.DoString("assert(package.loaded.struct and package.loaded.cjson and package.loaded['cjson.safe'] and package.loaded.lpeg and package.preload['socket.core'] and package.preload['mime.core'] and package.loaded['sproto.core'])", "=test");
+        lua.State.DoString("assert(package.loaded.struct and package.loaded.cjson and package.loaded['cjson.safe'] and package.loaded.lpeg and package.loaded.pb and package.loaded['pb.slice'] and package.preload['socket.core'] and package.preload['mime.core'] and package.loaded['sproto.core'])", "=test");
     }
 
     [Fact]
