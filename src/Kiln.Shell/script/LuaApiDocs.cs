@@ -259,8 +259,13 @@ public static class LuaApiDocs
         delegate).
 
         **Libraries.** Lua 5.4's standard libraries, `struct` (global and module), `cjson` and
-        `cjson.safe` (modules). "sproto.core", "pb", "lpeg", "socket.core" and "mime.core" are not
+        `cjson.safe` (modules). "sproto.core", "lpeg", "socket.core" and "mime.core" are not
         available yet.
+
+        **pb** (`local pb = require "pb"`): protobuf messages as tables, by the types of compiled
+        descriptor sets (`pb.load`), with `pb.encode(type, table)`, `pb.decode(type, bytes)`, type
+        queries, defaults, hooks and options, and the modules "pb.buffer", "pb.slice", "pb.conv",
+        "pb.io" and "pb.unsafe". The whole API is in docs/pb.md.
 
         **Value types** are plain tables, listed at the end. Missing fields read as 0 (the alpha of a
         colour and the w of a quaternion as 1; a tint block keeps the toolkit's default for a missing
