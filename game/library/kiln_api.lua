@@ -940,8 +940,10 @@ function CanvasScaler:ToString() end
 ---@field State ComponentState read-only
 ---@field Tag string read-only
 ---@field Transform Transform read-only
+---@field anim UISpriteRenderAnimation
 ---@field character CharacterData
 ---@field onFinish function
+---@field shadow SpriteRenderer
 ---@field status Status
 CharacterAnimation = {}
 
@@ -951,6 +953,8 @@ function CharacterAnimation:CalculateStatus(dir) end
 
 ---@param invoke RepeatedInvoke?
 function CharacterAnimation:CancelInvoke(invoke) end
+
+function CharacterAnimation:Fade() end
 
 ---@param type Type
 ---@return Component
@@ -4564,12 +4568,13 @@ function Sequence:SetTarget(target) end
 ---@return Tween
 function Sequence:TogglePause() end
 
----@class SkeletalAnimation : Component
+---@class SkeletalAnimation : Renderer2D
 ---@field Animation string
 ---@field Armature string
 ---@field Atlas string
 ---@field Color Color
 ---@field CurrentAnimation string read-only
+---@field DrawTexture Texture read-only
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
@@ -4581,10 +4586,10 @@ function Sequence:TogglePause() end
 ---@field PlayOnStart boolean
 ---@field PlayTime number read-only
 ---@field Skeleton TextAsset
+---@field SortingLayerName string
 ---@field SortingOrder integer
 ---@field State ComponentState read-only
 ---@field Tag string read-only
----@field Texture Texture read-only
 ---@field Transform Transform read-only
 SkeletalAnimation = {}
 
@@ -5025,10 +5030,11 @@ function ThreadManager:StopTask(task) end
 ---@return string
 function ThreadManager:ToString() end
 
----@class Tilemap : Component
+---@class Tilemap : Renderer2D
 ---@field CellBounds RectInt read-only
 ---@field Color Color
 ---@field Data TileMapData read-only
+---@field DrawTexture Texture read-only
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
@@ -5037,10 +5043,10 @@ function ThreadManager:ToString() end
 ---@field Map TextAsset
 ---@field Name string
 ---@field Node Node read-only
+---@field SortingLayerName string
 ---@field SortingOrder integer
 ---@field State ComponentState read-only
 ---@field Tag string read-only
----@field Texture Texture read-only
 ---@field Transform Transform read-only
 Tilemap = {}
 
@@ -5770,6 +5776,7 @@ function UIBehaviour:ToString() end
 ---@field State ComponentState read-only
 ---@field Tag string read-only
 ---@field Transform Transform read-only
+---@field anim UISpriteAnimation
 ---@field character CharacterData
 ---@field onFinish function
 ---@field status Status

@@ -3,6 +3,7 @@ using Kiln.Engine.Assets;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.Services;
+using Kiln.Engine.WorldSpace;
 
 namespace Kiln.Engine.Animation;
 
@@ -12,7 +13,7 @@ namespace Kiln.Engine.Animation;
 /// The export's pixels become local units through <see cref="PixelsPerUnit"/>. Time is the game's
 /// (scaled) frame time. "Complete" fires once when a play of a given number of times has ended.
 /// </summary>
-public sealed class SkeletalAnimation : Component
+public sealed class SkeletalAnimation : Renderer2D
 {
     private SkeletonData? _data;
     private SkeletonPose? _pose;
@@ -35,8 +36,6 @@ public sealed class SkeletalAnimation : Component
     public string Animation { get; set; } = "";
 
     public float PixelsPerUnit { get; set; } = 100f;
-
-    public int SortingOrder { get; set; }
 
     public Color Color { get; set; } = Color.white;
 
@@ -160,7 +159,7 @@ public sealed class SkeletalAnimation : Component
     }
 
     /// <summary>The atlas image, once the regions are known; null when there is nothing to draw.</summary>
-    public Texture? Texture
+    public override Texture? DrawTexture
     {
         get
         {
@@ -168,41 +167,52 @@ public sealed class SkeletalAnimation : Component
             if (_regions is null) return null;
             foreach (var slot in _regions)
                 foreach (var s in slot)
-                    if (s is not null) return s.Texture;
+                    if (s is not null && !s.IsDestroyed) return s.Texture;
             return null;
         }
     }
 
-    /// <summary>Adds a quad per shown slot image to <paramref name="buffer"/> (grown as needed), back to front,
-    /// placed by <paramref name="localToScreen"/> (this node's local space to window pixels). Returns the quads added.</summary>
-    public int AppendQuads(Matrix4x4 localToScreen, ref Vertex[] buffer, ref int count)
+    internal override int QuadCount
+    {
+        get
+        {
+            EnsureLoaded();
+            return _data?.Slots.Count ?? 0;
+        }
+    }
+
+    internal override int WriteQuads(in Matrix4x4 worldToScreen, Span<Vertex> dst, out float worldZ)
+    {
+        var world = Transform.LocalToWorldMatrix;
+        worldZ = world.M43;
+        return Write(world * worldToScreen, dst);
+    }
+
+    /// <summary>Writes a quad per shown slot image into <paramref name="dst"/> (room for one a slot), back to front,
+    /// placed by <paramref name="localToScreen"/> (this node's local space to window pixels). Returns the quads written.</summary>
+    public int Write(in Matrix4x4 localToScreen, Span<Vertex> dst)
     {
         EnsureLoaded();
         if (_data is null || _pose is null || _regions is null) return 0;
-        int needed = count + _data.Slots.Count * 4;
-        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
         float k = 1f / (PixelsPerUnit > 0 ? PixelsPerUnit : 100f);
         var toLocal = Matrix3x2.CreateScale(k);
-        int added = 0;
+        int n = 0;
         for (int i = 0; i < _data.Slots.Count; i++)
         {
             int d = _pose.SlotDisplay[i];
             var slot = _data.Slots[i];
-            if ((uint)d >= (uint)slot.Displays.Count || _regions[i][d] is not { } sprite) continue;
-            var display = slot.Displays[d];
-            var m = display.Transform.ToMatrix() * _pose.World[slot.Bone] * toLocal;
-            float w = sprite.Rect.Width, h = sprite.Rect.Height;
-            float left = -display.Pivot.X * w, bottom = -display.Pivot.Y * h;
+            if ((uint)d >= (uint)slot.Displays.Count || _regions[i][d] is not { IsDestroyed: false } sprite) continue;
             var color = (Color * _pose.SlotColor[i]).ToColor32();
+            if (color.A == 0) continue;
+            var display = slot.Displays[d];
+            var m2 = display.Transform.ToMatrix() * _pose.World[slot.Bone] * toLocal;
+            var m = new Matrix4x4(m2.M11, m2.M12, 0, 0, m2.M21, m2.M22, 0, 0, 0, 0, 1, 0, m2.M31, m2.M32, 0, 1) * localToScreen;
+            float w = sprite.Rect.Width, h = sprite.Rect.Height;
+            var min = new Vector2(-display.Pivot.X * w, -display.Pivot.Y * h);
             var (tl, br) = sprite.UV;
-            buffer[count++] = new Vertex(Place(new Vector2(left, bottom + h), m, localToScreen), tl, color);
-            buffer[count++] = new Vertex(Place(new Vector2(left, bottom), m, localToScreen), new Vector2(tl.X, br.Y), color);
-            buffer[count++] = new Vertex(Place(new Vector2(left + w, bottom), m, localToScreen), br, color);
-            buffer[count++] = new Vertex(Place(new Vector2(left + w, bottom + h), m, localToScreen), new Vector2(br.X, tl.Y), color);
-            added++;
+            WriteQuad(dst.Slice(n * 4, 4), m, min, min + new Vector2(w, h), tl, br, color);
+            n++;
         }
-        return added;
+        return n;
     }
-
-    private static Vector2 Place(Vector2 p, Matrix3x2 m, Matrix4x4 toScreen) => Vector2.Transform(Vector2.Transform(p, m), toScreen);
 }

@@ -4,6 +4,7 @@ using Kiln.Engine.Assets;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.Services;
+using Kiln.Engine.WorldSpace;
 
 namespace Kiln.Engine.Maps;
 
@@ -13,7 +14,7 @@ namespace Kiln.Engine.Maps;
 /// all in one batch since the tiles of a map share one sheet image. Scripts and the scene controller
 /// read its cells (<see cref="CellBounds"/>, <see cref="HasTile"/>).
 /// </summary>
-public sealed class Tilemap : Component
+public sealed class Tilemap : Renderer2D
 {
     private static readonly ConditionalWeakTable<TextAsset, TileMapData> Parsed = new();
 
@@ -45,9 +46,6 @@ public sealed class Tilemap : Component
             Load();
         }
     }
-
-    /// <summary>Drawing order among world drawables of the same sorting layer (lower first).</summary>
-    public int SortingOrder { get; set; }
 
     /// <summary>Multiplies every tile's colour.</summary>
     public Color Color { get; set; } = Color.white;
@@ -121,17 +119,57 @@ public sealed class Tilemap : Component
 
     // ---- drawing -------------------------------------------------------------------------------
 
+    private int _vx0, _vy0, _vx1 = -1, _vy1 = -1;
+
     /// <summary>The sheet texture of the tiles, once their sprites are known; null when there is nothing to draw.</summary>
-    public Texture? Texture
+    public override Texture? DrawTexture
     {
         get
         {
             EnsureSprites();
             if (_sprites is null) return null;
             foreach (var s in _sprites)
-                if (s is not null) return s.Texture;
+                if (s is not null && !s.IsDestroyed) return s.Texture;
             return null;
         }
+    }
+
+    internal override int QuadCount => _data is null || _cells is null ? 0 : _data.Width * _data.Height;
+
+    internal override int QuadCountIn(in Matrix4x4 worldToScreen, float x0, float y0, float x1, float y1)
+    {
+        _vx1 = _vy1 = -1;
+        if (_data is null || _cells is null) return 0;
+        var toScreen = Transform.LocalToWorldMatrix * worldToScreen;
+        if (!Matrix4x4.Invert(toScreen, out var toLocal)) return 0;
+        var a = Vector2.Transform(new Vector2(x0, y0), toLocal);
+        var b = Vector2.Transform(new Vector2(x1, y1), toLocal);
+        var c = Vector2.Transform(new Vector2(x0, y1), toLocal);
+        var d = Vector2.Transform(new Vector2(x1, y0), toLocal);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        (_vx0, _vy0, _vx1, _vy1) = CellRange(min, max);
+        return _vx1 < _vx0 || _vy1 < _vy0 ? 0 : (_vx1 - _vx0 + 1) * (_vy1 - _vy0 + 1);
+    }
+
+    internal override int WriteQuads(in Matrix4x4 worldToScreen, Span<Vertex> dst, out float worldZ)
+    {
+        var world = Transform.LocalToWorldMatrix;
+        worldZ = world.M43;
+        if (_vx1 < _vx0 || _vy1 < _vy0) return 0;
+        return Write(world * worldToScreen, _vx0, _vy0, _vx1, _vy1, dst);
+    }
+
+    /// <summary>Cells of the map (0-based columns and rows) that a local-space box touches, clamped to the map.</summary>
+    private (int X0, int Y0, int X1, int Y1) CellRange(Vector2 min, Vector2 max)
+    {
+        var data = _data!;
+        float ts = data.TileSize;
+        int x0 = (int)Math.Max(0, MathF.Floor(min.X / ts) - data.OriginX);
+        int y0 = (int)Math.Max(0, MathF.Floor(min.Y / ts) - data.OriginY);
+        int x1 = (int)Math.Min(data.Width - 1, MathF.Floor(max.X / ts) - data.OriginX);
+        int y1 = (int)Math.Min(data.Height - 1, MathF.Floor(max.Y / ts) - data.OriginY);
+        return (x0, y0, x1, y1);
     }
 
     private void EnsureSprites()
@@ -167,23 +205,31 @@ public sealed class Tilemap : Component
     {
         EnsureSprites();
         if (_data is null || _cells is null || _uv is null) return 0;
-        float ts = _data.TileSize;
-        int x0 = Math.Max(0, (int)MathF.Floor(viewMin.X / ts) - _data.OriginX);
-        int y0 = Math.Max(0, (int)MathF.Floor(viewMin.Y / ts) - _data.OriginY);
-        int x1 = Math.Min(_data.Width - 1, (int)MathF.Floor(viewMax.X / ts) - _data.OriginX);
-        int y1 = Math.Min(_data.Height - 1, (int)MathF.Floor(viewMax.Y / ts) - _data.OriginY);
+        var (x0, y0, x1, y1) = CellRange(viewMin, viewMax);
         if (x1 < x0 || y1 < y0) return 0;
+        int needed = count + (x1 - x0 + 1) * (y1 - y0 + 1) * 4;
+        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
+        int added = Write(localToScreen, x0, y0, x1, y1, buffer.AsSpan(count));
+        count += added * 4;
+        return added;
+    }
 
+    private int Write(in Matrix4x4 localToScreen, int x0, int y0, int x1, int y1, Span<Vertex> dst)
+    {
+        EnsureSprites();
+        if (_data is null || _cells is null || _uv is null) return 0;
+        float ts = _data.TileSize;
         // The map is flat: a cell's corners are the origin plus whole steps along x and y.
         var origin = Vector2.Transform(new Vector2(_data.OriginX * ts, _data.OriginY * ts), localToScreen);
         var ex = Vector2.TransformNormal(new Vector2(ts, 0), localToScreen);
         var ey = Vector2.TransformNormal(new Vector2(0, ts), localToScreen);
+        // Keep the winding the renderer draws whatever mirror the transforms hold (see Renderer2D.WriteQuad).
+        bool turn = ey.X * (ex.Y - ey.Y) - ey.Y * (ex.X - ey.X) < 0;
         var color = Color.ToColor32();
-        int needed = count + (x1 - x0 + 1) * (y1 - y0 + 1) * 4;
-        if (buffer.Length < needed) Array.Resize(ref buffer, Math.Max(needed, buffer.Length * 2));
         var cells = _cells.Cells;
         var uv = _uv;
-        int w = _data.Width, added = 0, n = count;
+        var sprites = _sprites!;
+        int w = _data.Width, added = 0, n = 0;
         for (int y = y0; y <= y1; y++)
         {
             int row = y * w;
@@ -191,17 +237,20 @@ public sealed class Tilemap : Component
             for (int x = x0; x <= x1; x++)
             {
                 int t = cells[row + x];
-                if (t == 0 || _sprites![t] is null) continue;
+                if (t == 0 || sprites[t] is null) continue;
                 var bl = rowBase + ex * x;
                 int u = t * 4;
-                buffer[n++] = new Vertex(bl + ey, uv[u], color);
-                buffer[n++] = new Vertex(bl, uv[u + 1], color);
-                buffer[n++] = new Vertex(bl + ex, uv[u + 2], color);
-                buffer[n++] = new Vertex(bl + ex + ey, uv[u + 3], color);
+                var vtl = new Vertex(bl + ey, uv[u], color);
+                var vbl = new Vertex(bl, uv[u + 1], color);
+                var vbr = new Vertex(bl + ex, uv[u + 2], color);
+                var vtr = new Vertex(bl + ex + ey, uv[u + 3], color);
+                dst[n++] = vtl;
+                dst[n++] = turn ? vtr : vbl;
+                dst[n++] = vbr;
+                dst[n++] = turn ? vbl : vtr;
                 added++;
             }
         }
-        count = n;
         return added;
     }
 }

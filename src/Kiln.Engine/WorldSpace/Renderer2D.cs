@@ -37,6 +37,11 @@ public abstract class Renderer2D : Component
     /// <summary>Number of quads the renderer would write now.</summary>
     internal abstract int QuadCount { get; }
 
+    /// <summary>Number of quads the renderer would write for the camera of <paramref name="worldToScreen"/>, whose
+    /// viewport is the pixel box (x0, y0)-(x1, y1). A renderer with many quads (a tile map) counts only those in
+    /// view and keeps that range for the <see cref="WriteQuads"/> that follows.</summary>
+    internal virtual int QuadCountIn(in Matrix4x4 worldToScreen, float x0, float y0, float x1, float y1) => QuadCount;
+
     /// <summary>Writes the renderer's quads in window pixels through <paramref name="worldToScreen"/> into
     /// <paramref name="dst"/> (four vertices a quad, top-left, bottom-left, bottom-right, top-right as drawn);
     /// returns the number of quads written, which may be fewer than <see cref="QuadCount"/>, and the world z

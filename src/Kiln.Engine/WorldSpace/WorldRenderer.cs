@@ -154,7 +154,7 @@ public sealed class WorldRenderer : IDrawPass
         for (int i = 0; i < _renderers.Count; i++)
         {
             var r = _renderers[i];
-            int n = r.QuadCount;
+            int n = r.QuadCountIn(m, vx0, vy0, vx1, vy1);
             if (n == 0) continue;
             EnsureScratch(used + n * 4);
             int written = r.WriteQuads(m, _scratch.AsSpan(used, n * 4), out float z);

@@ -1,11 +1,16 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Core;
+using Kiln.Shell.UI;
 
 namespace Kiln.Shell.Scene;
 
 public partial class UICharacter
 {
-    private partial void ShowFrames(List<Sprite> frames) => ShownFrames = frames;
+    /// <summary>The frame animation of the figure's UI image.</summary>
+    public UISpriteAnimation? anim;
 
-    /// <summary>The frames shown now (the current facing's row).</summary>
-    public List<Sprite>? ShownFrames { get; private set; }
+    private partial void ShowFrames(List<Sprite> frames)
+    {
+        if (anim is not null && !EngineObject.IsNull(anim)) anim.SetSprites(frames.ToArray());
+    }
 }

@@ -17,14 +17,14 @@ public static partial class LuaRegistration
             "MovePath", "MoveTo", "RemoveChr", "SetCameraFollow", "SetCameraSize", "SetCellCost", "SortingChr", "StopDirect", "UnblockCell",
             "UnblockCell2", "SortingTime", "block", "mainCharacter", "onClickScene", "onReady", "size", "speed"));
         r.Add<CharacterData>(Only(false, "GetSprites", "hCount", "sprites", "vCount"));
-        r.Add<CharacterAnimation>(Only(false, "CalculateStatus", "InitData", "MoveTo", "SetAlpha", "SetStatus", "Stop",
-            "Direction", "IsMoving", "Position", "character", "onFinish", "status"));
+        r.Add<CharacterAnimation>(Only(false, "CalculateStatus", "Fade", "InitData", "MoveTo", "SetAlpha", "SetStatus", "Stop",
+            "Direction", "IsMoving", "Position", "anim", "character", "onFinish", "shadow", "status"));
         r.Add<MainCharacterAnimation>(Only(false, "MoveDirect", "MoveTo", "Stop", "StopDirect", "Position", "Tick", "onEnterTrigger",
             "onExitTrigger", "onNextStep", "onStopStep", "onUpdate", "onVerify"));
         r.Add<PlayerCharacterAnimation>(Only(false, "MovePath"));
         r.Add<CharacterFollower>(Only(false, "distance", "leader", "speed"));
         r.Add<UICharacter>(Only(false, "CalculateStatus", "InitData", "MoveTo", "SetStatus", "Stop", "Direction", "IsMoving",
-            "character", "onFinish", "status"));
+            "anim", "character", "onFinish", "status"));
         r.Add<Status>();
 
         r.Add<Tilemap>(new LuaTypeOptions { MemberFilter = static m => m.Name is not (nameof(Tilemap.AppendQuads) or nameof(Tilemap.SetSprites)) });
@@ -35,7 +35,7 @@ public static partial class LuaRegistration
         r.Add<Confiner2D>();
         r.Add<SkeletalAnimation>(new LuaTypeOptions
         {
-            MemberFilter = static m => m.Name is not (nameof(SkeletalAnimation.AppendQuads) or nameof(SkeletalAnimation.Pose) or nameof(SkeletalAnimation.Data)),
+            MemberFilter = static m => m.Name is not (nameof(SkeletalAnimation.Write) or nameof(SkeletalAnimation.Pose) or nameof(SkeletalAnimation.Data)),
         });
     }
 }

@@ -71,7 +71,28 @@ public sealed class TileMapTests : IDisposable
         Assert.Equal(new Vector2(10, 10), buffer[0].Position);  // top-left of cell (1, 1)
         Assert.Equal(new Vector2(10, 20), buffer[1].Position);  // bottom-left
         Assert.Equal(Vector2.Zero, buffer[0].UV);
-        Assert.Same(tex, ground.Texture);
+        Assert.Same(tex, ground.DrawTexture);
         Assert.Equal(0, ground.AppendQuads(toScreen, new Vector2(5, 5), new Vector2(9, 9), ref buffer, ref count));
+    }
+
+    [Fact]
+    public void The_world_pass_draws_a_large_map_as_the_visible_cells_in_one_call()
+    {
+        var tex = new Texture(16, 16);
+        var grass = new Sprite(tex, new RectInt(0, 0, 16, 16), new Vector2(0.5f, 0.5f), 16);
+        var json = "{\"sheet\": \"t.png\", \"tiles\": [\"g\"], \"width\": 256, \"height\": 256, \"layers\": [{\"name\": \"ground\", \"data\": ["
+            + string.Join(",", Enumerable.Repeat(1, 256 * 256)) + "]}]}";
+        var data = TileMapData.Parse(json, "big.tilemap");
+        var map = new Node("ground").AddComponent<Tilemap>();
+        map.SetData(data, "ground");
+        map.SetSprites([grass]);
+        var cam = new Node("camera");
+        cam.Transform.LocalPosition = new Vector3(100.5f, 100.5f, 10);
+        cam.AddComponent<Kiln.Engine.UI.Camera>().OrthographicSize = 5;
+        _w.Step();
+        var stats = Kiln.Engine.WorldSpace.WorldRenderer.For(_w.World).LastFrame;
+        // 540 x 960 pixels at 96 a unit: 5.6 x 10 units, so 7 x 11 cells touch the view.
+        Assert.Equal(77, stats.Quads);
+        Assert.Equal(1, stats.DrawCalls);
     }
 }
