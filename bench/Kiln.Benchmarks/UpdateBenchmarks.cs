@@ -12,11 +12,12 @@ using Kiln.Shell.App;
 namespace Kiln.Benchmarks;
 
 /// <summary>
-/// The resource update of the start-up sequence (version check, then 500 small files and one 50 MiB
-/// file fetched in list order, each verified by size and MD5 and moved into an empty cache, with the
-/// frame loop running at 60 frames per second and the loading screen's progress sent every frame)
-/// against the bare transfer of the same files by a plain HttpClient loop that writes each body to a
-/// file. Both talk to the content server on loopback.
+/// The resource update of the start-up sequence (version check, then the files of <see cref="Shape"/>, each
+/// verified by size and MD5 and moved into an empty cache, with the frame loop running at 60 frames per second
+/// and the loading screen's progress sent every frame) against the bare transfer of the same files by a plain
+/// sequential HttpClient loop that writes each body to a file. Both talk to the content server on loopback.
+/// Shapes: "SmallAndBig" is 500 files of 4 KiB and one of 50 MiB; "MidSize" is 203 files of 256 KiB.
+/// <see cref="Concurrency"/> is the product setting of files fetched at once (1 is the strict list order).
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Update*'
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
@@ -26,6 +27,14 @@ public class UpdateBenchmarks
     private const int SmallFiles = 500;
     private const int SmallSize = 4096;
     private const int BigSize = 50 * 1024 * 1024;
+    private const int MidFiles = 203;
+    private const int MidSize = 256 * 1024;
+
+    [Params("SmallAndBig", "MidSize")]
+    public string Shape { get; set; } = "SmallAndBig";
+
+    [Params(1, 4)]
+    public int Concurrency { get; set; } = 4;
 
     private string _root = "";
     private string _data = "";
@@ -57,8 +66,15 @@ public class UpdateBenchmarks
             _names.Add(name);
             _files.Add((name, digest, size));
         }
-        for (int i = 0; i < SmallFiles; i++) Add($"small_{i:D3}.ab", SmallSize);
-        Add("big.ab", BigSize);
+        if (Shape == "MidSize")
+        {
+            for (int i = 0; i < MidFiles; i++) Add($"mid_{i:D3}.ab", MidSize);
+        }
+        else
+        {
+            for (int i = 0; i < SmallFiles; i++) Add($"small_{i:D3}.ab", SmallSize);
+            Add("big.ab", BigSize);
+        }
         File.WriteAllText(Path.Combine(android, "version.txt"), list.ToString());
         File.WriteAllText(Path.Combine(data, "xversion.txt"), "");
         File.WriteAllText(Path.Combine(_root, Version, "config.txt"), "ASSET#\nLOGGER#0\nDEBUG#0\n");
@@ -100,7 +116,7 @@ public class UpdateBenchmarks
     public void ShellUpdate()
     {
         AppFacade.Reset();
-        ProductSettings.Current = new ProductSettings { AppID = "bench", AppChannel = "bench", ConfigURI = _server.BaseAddress, KEY = "bench" };
+        ProductSettings.Current = new ProductSettings { AppID = "bench", AppChannel = "bench", ConfigURI = _server.BaseAddress, KEY = "bench", DownloadConcurrency = Concurrency };
         using var world = new World(new HeadlessBackend(), new StopwatchClock(), new EngineOptions { DataDirectory = _data });
         Preferences.Reset();
         Preferences.SetString("Version", Version);
@@ -128,7 +144,7 @@ public class UpdateBenchmarks
     {
         var baseUrl = _server.BaseAddress + "/" + Version + "/android/";
         var items = _files.Select(f => new DownloadJob.Item(f.Name, baseUrl + f.Name, Path.Combine(_bare, f.Name), f.Digest, (ulong?)f.Size)).ToList();
-        var job = new DownloadJob(items, Path.Combine(_bare, "tmp"), TimeSpan.FromSeconds(2));
+        var job = new DownloadJob(items, Path.Combine(_bare, "tmp"), TimeSpan.FromSeconds(2), Concurrency);
         job.Start();
         while (!job.IsDone) Thread.Sleep(1);
     }

@@ -64,7 +64,7 @@ public sealed class ContentSetup : IAsyncDisposable
             EngineLog.Info($"Content server serving '{setup.ServerRoot}' at {configUri}/");
         }
         setup.ConfigUri = configUri;
-        ProductSettings.Current = new ProductSettings { AppID = settings.AppID, AppChannel = settings.AppChannel, ConfigURI = configUri, KEY = settings.KEY, VersionPublicKey = settings.VersionPublicKey };
+        ProductSettings.Current = settings.WithConfigURI(configUri);
         return setup;
     }
 

@@ -7,7 +7,7 @@ using Kiln.Shell.Resources;
 namespace Kiln.Shell.App;
 
 /// <summary>
-/// Downloads a list of files in list order in the background, between frames. Each file goes to a
+/// Downloads a list of files in list order in the background, between frames, one or several at once. Each file goes to a
 /// temporary file outside the cache and is moved into place only when it is complete and its size and
 /// MD5 digest match the remote list; anything else is a failed attempt, reported, waited for and tried
 /// again, without limit. The main thread reads <see cref="ReceivedBytes"/> and drains <see cref="Failures"/>
@@ -36,7 +36,6 @@ public sealed class DownloadJob
     private long _currentBytes;
     private volatile bool _done;
     private volatile bool _completed;
-    private volatile bool _waitingToRetry;
 
     /// <summary>One file to fetch: its name in the lists, its address (each attempt adds its own "?r="
     /// value), its place in the cache, and what the remote list says of it. A file whose list line gives
@@ -46,17 +45,33 @@ public sealed class DownloadJob
     /// <summary>One failed attempt: the file, the address and the error text.</summary>
     public sealed record Failure(string Name, string Url, string Error);
 
-    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay)
+    /// <param name="items">The files, in list order.</param>
+    /// <param name="tempDirectory">Where files in progress are written.</param>
+    /// <param name="retryDelay">Wait after a failed attempt before the file is tried again.</param>
+    /// <param name="concurrency">Files fetched at once (1 to <see cref="MaxConcurrency"/>). With 1 the files go
+    /// strictly one after another in list order; with more, each of that many workers takes the next file of the
+    /// list when its own is in place, and a failing file is retried by its worker while the others go on.</param>
+    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(concurrency, 1);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(concurrency, MaxConcurrency);
         _items = items;
         _tempDirectory = tempDirectory;
         _retryDelay = retryDelay;
+        _concurrency = Math.Min(concurrency, Math.Max(1, items.Count));
     }
+
+    /// <summary>Most files a job fetches at once.</summary>
+    public const int MaxConcurrency = 16;
+
+    private readonly int _concurrency;
+    private int _next = -1;
+    private int _retrying;
 
     public ConcurrentQueue<Failure> Failures { get; } = new();
 
-    /// <summary>Bytes of the files finished so far plus the bytes received of the current attempt (never more
-    /// than the list says of it).</summary>
+    /// <summary>Bytes of the files finished so far plus the bytes received of the attempts in flight (never more
+    /// than the list says of each).</summary>
     public long ReceivedBytes
     {
         get
@@ -72,11 +87,11 @@ public sealed class DownloadJob
     /// <summary>True once every file is fetched and in place (false when the job was stopped).</summary>
     public bool IsCompleted => _completed;
 
-    /// <summary>True while the job waits before trying a failed file again (the failure text stays on screen).</summary>
-    public bool IsWaitingToRetry => _waitingToRetry;
+    /// <summary>True while a worker waits before trying a failed file again (the failure text stays on screen).</summary>
+    public bool IsWaitingToRetry => Volatile.Read(ref _retrying) > 0;
 
-    /// <summary>Index of the file being fetched.</summary>
-    public int CurrentIndex { get; private set; }
+    /// <summary>Index of the last file started.</summary>
+    public int CurrentIndex => Math.Max(0, Math.Min(Volatile.Read(ref _next), _items.Count - 1));
 
     public void Start() => _ = Task.Run(RunAsync);
 
@@ -87,53 +102,83 @@ public sealed class DownloadJob
     {
         try
         {
-            for (int i = 0; i < _items.Count; i++)
+            var workers = new Task<bool>[_concurrency];
+            for (int w = 0; w < workers.Length; w++)
             {
-                CurrentIndex = i;
-                var item = _items[i];
-                while (!_stop.IsCancellationRequested)
-                {
-                    var url = AttemptUrl(item);
-                    Util.Log("Update file: " + url);
-                    string? error;
-                    try
-                    {
-                        error = await TryFetchAsync(item, url).ConfigureAwait(false);
-                    }
-                    catch (Exception ex)
-                    {
-                        // Nothing that goes wrong around an attempt may pass for a finished file.
-                        error = ex.Message;
-                    }
-                    Interlocked.Exchange(ref _currentBytes, 0);
-                    if (error is null)
-                    {
-                        AddFinished(item.Size);
-                        break;
-                    }
-                    Failures.Enqueue(new Failure(item.Name, url, error));
-                    _waitingToRetry = true;
-                    try
-                    {
-                        await Task.Delay(_retryDelay, _stop.Token).ConfigureAwait(false);
-                    }
-                    catch (OperationCanceledException)
-                    {
-                        return;
-                    }
-                    finally
-                    {
-                        _waitingToRetry = false;
-                    }
-                }
-                if (_stop.IsCancellationRequested) return;
+                var worker = new Worker();
+                workers[w] = Task.Run(() => WorkAsync(worker));
             }
-            _completed = true;
+            bool all = true;
+            foreach (var t in workers) all &= await t.ConfigureAwait(false);
+            _completed = all && !_stop.IsCancellationRequested;
         }
         finally
         {
             _done = true;
         }
+    }
+
+    /// <summary>What one worker keeps between its files: its buffers and the last folder it made.</summary>
+    private sealed class Worker
+    {
+        public readonly byte[][] Buffers = [new byte[ChunkSize], new byte[ChunkSize]];
+        public string? LastFolder;
+        public long Reported;
+    }
+
+    /// <summary>Takes files off the list until it is empty; false when stopped.</summary>
+    private async Task<bool> WorkAsync(Worker worker)
+    {
+        while (true)
+        {
+            int i = Interlocked.Increment(ref _next);
+            if (i >= _items.Count) return true;
+            var item = _items[i];
+            while (true)
+            {
+                if (_stop.IsCancellationRequested) return false;
+                var url = AttemptUrl(item);
+                Util.Log("Update file: " + url);
+                string? error;
+                try
+                {
+                    error = await TryFetchAsync(item, url, worker).ConfigureAwait(false);
+                }
+                catch (Exception ex)
+                {
+                    // Nothing that goes wrong around an attempt may pass for a finished file.
+                    error = ex.Message;
+                }
+                Report(worker, 0);
+                if (error is null)
+                {
+                    AddFinished(item.Size);
+                    break;
+                }
+                Failures.Enqueue(new Failure(item.Name, url, error));
+                Interlocked.Increment(ref _retrying);
+                try
+                {
+                    await Task.Delay(_retryDelay, _stop.Token).ConfigureAwait(false);
+                }
+                catch (OperationCanceledException)
+                {
+                    return false;
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _retrying);
+                }
+            }
+        }
+    }
+
+    /// <summary>Sets the bytes a worker has received of its current attempt, in the shared in-flight total.</summary>
+    private void Report(Worker worker, long bytes)
+    {
+        long delta = bytes - worker.Reported;
+        worker.Reported = bytes;
+        if (delta != 0) Interlocked.Add(ref _currentBytes, delta);
     }
 
     private long _lastStamp;
@@ -142,8 +187,13 @@ public sealed class DownloadJob
     /// between here and the server answers a retry with the bytes that failed.</summary>
     private string AttemptUrl(Item item)
     {
-        long stamp = Math.Max(Util.GetTime(), _lastStamp + 1);
-        _lastStamp = stamp;
+        long now = Util.GetTime(), last, stamp;
+        do
+        {
+            last = Interlocked.Read(ref _lastStamp);
+            stamp = Math.Max(now, last + 1);
+        }
+        while (Interlocked.CompareExchange(ref _lastStamp, stamp, last) != last);
         return item.Url + (item.Url.Contains('?', StringComparison.Ordinal) ? "&r=" : "?r=") + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -161,9 +211,7 @@ public sealed class DownloadJob
 
     private const int ChunkSize = 256 * 1024;
 
-    // Files are fetched one after another, so one pair of buffers serves the whole job.
-    private readonly byte[][] _buffers = [new byte[ChunkSize], new byte[ChunkSize]];
-    private string? _lastFolder;
+    private readonly object _tempGate = new();
     private bool _tempReady;
     private int _attempts;
 
@@ -194,16 +242,19 @@ public sealed class DownloadJob
         }, token);
 
     /// <summary>One attempt; null on success, else the error text.</summary>
-    private async Task<string?> TryFetchAsync(Item item, string url)
+    private async Task<string?> TryFetchAsync(Item item, string url, Worker worker)
     {
-        var temp = Path.Combine(_tempDirectory, (++_attempts).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
+        var temp = Path.Combine(_tempDirectory, Interlocked.Increment(ref _attempts).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
         bool moved = false;
         try
         {
-            if (!_tempReady)
+            lock (_tempGate)
             {
-                Directory.CreateDirectory(_tempDirectory);
-                _tempReady = true;
+                if (!_tempReady)
+                {
+                    Directory.CreateDirectory(_tempDirectory);
+                    _tempReady = true;
+                }
             }
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             idle.CancelAfter(IdleTimeout);
@@ -217,7 +268,7 @@ public sealed class DownloadJob
             {
                 // Two buffers: while one chunk is hashed and written, the next one is received, so the
                 // digest costs no time of its own on a fast link.
-                var buffers = _buffers;
+                var buffers = worker.Buffers;
                 Task pending = Task.CompletedTask;
                 int current = 0;
                 try
@@ -229,7 +280,7 @@ public sealed class DownloadJob
                         await pending.ConfigureAwait(false);
                         if (n == 0) break;
                         received += n;
-                        Interlocked.Exchange(ref _currentBytes, Math.Min(received, (long)Math.Min(item.Size ?? 0, long.MaxValue)));
+                        Report(worker, Math.Min(received, (long)Math.Min(item.Size ?? 0, long.MaxValue)));
                         if (n < PipelineThreshold && pending.IsCompleted)
                         {
                             // A small piece (most files are one): handing it to another thread costs more than it saves.
@@ -253,10 +304,10 @@ public sealed class DownloadJob
             var digest = Convert.ToHexStringLower(md5.GetHashAndReset());
             if (!string.Equals(digest, item.Digest, StringComparison.OrdinalIgnoreCase)) return $"MD5 mismatch: received {digest}, the list says {item.Digest}";
             var folder = Path.GetDirectoryName(item.Destination)!;
-            if (folder != _lastFolder)
+            if (folder != worker.LastFolder)
             {
                 Directory.CreateDirectory(folder);
-                _lastFolder = folder;
+                worker.LastFolder = folder;
             }
             File.Move(temp, item.Destination, overwrite: true);
             moved = true;

@@ -101,7 +101,8 @@ public partial class GameManager
         }
     }
 
-    /// <summary>Fetches the files in list order in the background and shows the progress every frame.</summary>
+    /// <summary>Fetches the files in the background (several at once, as the product settings say) and shows the
+    /// progress every frame.</summary>
     private IEnumerator Download(List<string> names, string baseUrl, Dictionary<string, string> digests, Dictionary<string, ulong> sizes, string label, string failLabel, long doneBefore, ulong total)
     {
         mDownloadCompleted = true;
@@ -113,7 +114,7 @@ public partial class GameManager
             CachePaths.TryResolve(AppConst.CachePath, name, out var dest);
             items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name), dest, digests[name], sizes.TryGetValue(name, out var size) ? size : null));
         }
-        var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds));
+        var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds), ProductSettings.Current.DownloadConcurrency);
         mDownload = job;
         job.Start();
         while (true)

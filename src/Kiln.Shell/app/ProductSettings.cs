@@ -17,7 +17,17 @@ public sealed class ProductSettings
     public string AppChannel { get; init; } = "";
     /// <summary>Base address of the configuration server, no trailing "/"; empty means "use the content
     /// server the client starts itself".</summary>
-    public string ConfigURI { get; init; } = "";
+    public string ConfigURI { get => _configUri; init => _configUri = value; }
+
+    private string _configUri = "";
+
+    /// <summary>The same settings with another configuration server address.</summary>
+    public ProductSettings WithConfigURI(string configUri)
+    {
+        var copy = (ProductSettings)MemberwiseClone();
+        copy._configUri = configUri;
+        return copy;
+    }
     /// <summary>The resource pass phrase of the cipher.</summary>
     public string KEY { get; init; } = "";
 
@@ -25,6 +35,12 @@ public sealed class ProductSettings
     /// signed with; empty accepts unsigned lists. The content builder fills it in the packaged copy from its
     /// signing key.</summary>
     public string VersionPublicKey { get; init; } = "";
+
+    /// <summary>Files the update fetches at once ("DownloadConcurrency", 1 to 16, default 4); 1 fetches them one
+    /// after another in list order.</summary>
+    public int DownloadConcurrency { get; init; } = DefaultDownloadConcurrency;
+
+    public const int DefaultDownloadConcurrency = 4;
 
     /// <summary>The settings in use. Read from the packaged directory on first use; tests may set their own.</summary>
     public static ProductSettings Current
@@ -78,6 +94,18 @@ public sealed class ProductSettings
             if (v is JsonValue jv && jv.TryGetValue<string>(out var s)) return s;
             throw new InvalidDataException($"Product settings '{sourceName}': \"{key}\" must be a string.");
         }
-        return new ProductSettings { AppID = Get("AppID"), AppChannel = Get("AppChannel"), ConfigURI = Get("ConfigURI").TrimEnd('/'), KEY = Get("KEY"), VersionPublicKey = Get("VersionPublicKey") };
+        int GetCount(string key, int fallback, int max)
+        {
+            var v = obj[key];
+            if (v is null) return fallback;
+            if (v is JsonValue jv && jv.TryGetValue<int>(out var n) && n >= 1 && n <= max) return n;
+            throw new InvalidDataException($"Product settings '{sourceName}': \"{key}\" must be a whole number from 1 to {max}.");
+        }
+        return new ProductSettings
+        {
+            AppID = Get("AppID"), AppChannel = Get("AppChannel"), ConfigURI = Get("ConfigURI").TrimEnd('/'), KEY = Get("KEY"),
+            VersionPublicKey = Get("VersionPublicKey"),
+            DownloadConcurrency = GetCount("DownloadConcurrency", DefaultDownloadConcurrency, DownloadJob.MaxConcurrency),
+        };
     }
 }

@@ -64,4 +64,58 @@ public sealed class DownloadJobTests : IDisposable
         Assert.NotEqual(targets[0], targets[1]);
         Assert.Equal(failure.Url, server.BaseAddress + targets[0]);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task Several_files_at_once_each_keep_their_own_retry_and_one_at_a_time_keeps_list_order(int concurrency)
+    {
+        var bodies = Enumerable.Range(0, 12).Select(i => RandomNumberGenerator.GetBytes(2000 + i)).ToArray();
+        int inFlight = 0, most = 0, badSent = 0;
+        await using var server = new HostileHttpServer(async (s, target, token) =>
+        {
+            int now = Interlocked.Increment(ref inFlight);
+            lock (bodies) most = Math.Max(most, now);
+            try
+            {
+                int i = int.Parse(target[2..target.IndexOf('.')], System.Globalization.CultureInfo.InvariantCulture);
+                var body = bodies[i];
+                // The first answer for file 2 is damaged: its digest fails and only that file is asked again.
+                if (i == 2 && Interlocked.Increment(ref badSent) == 1) body = body.Reverse().ToArray();
+                await Task.Delay(60, token);
+                await s.WriteAsync(HostileHttpServer.Headers(body.Length), token);
+                await s.WriteAsync(body, token);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+            }
+        });
+        var cache = Path.Combine(_w.Root, "cache");
+        var items = bodies.Select((b, i) => new DownloadJob.Item($"f{i:D2}.ab", $"{server.BaseAddress}/f{i:D2}.ab", Path.Combine(cache, $"f{i:D2}.ab"),
+            Convert.ToHexStringLower(MD5.HashData(b)), (ulong)b.Length)).ToList();
+        var job = new DownloadJob(items, Path.Combine(_w.Root, "tmp"), TimeSpan.FromMilliseconds(20), concurrency);
+        job.Start();
+        WaitDone(job);
+
+        Assert.True(job.IsCompleted);
+        for (int i = 0; i < bodies.Length; i++) Assert.Equal(bodies[i], File.ReadAllBytes(items[i].Destination));
+        Assert.Equal(bodies.Sum(b => (long)b.Length), job.ReceivedBytes);
+        Assert.True(job.Failures.TryDequeue(out var failure));
+        Assert.Equal("f02.ab", failure.Name);
+        Assert.False(job.Failures.TryDequeue(out _));
+        var asked = server.Targets.Select(t => t.Split('?')[0]).ToList();
+        Assert.Equal(13, asked.Count);
+        if (concurrency == 1)
+        {
+            Assert.Equal(1, most);
+            var expected = items.Select(it => "/" + it.Name).ToList();
+            expected.Insert(3, "/f02.ab");
+            Assert.Equal(expected, asked);
+        }
+        else
+        {
+            Assert.InRange(most, 2, concurrency);
+        }
+    }
 }
