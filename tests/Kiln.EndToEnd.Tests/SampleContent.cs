@@ -60,7 +60,8 @@ public sealed class SampleContent : IAsyncDisposable
         return s;
     }
 
-    public ContentBuildResult Rebuild() => ContentBuild.Run(new ContentBuildOptions { ContentDirectory = Game, OutputDirectory = Build });
+    public ContentBuildResult Rebuild(bool checkScripts = true) =>
+        ContentBuild.Run(new ContentBuildOptions { ContentDirectory = Game, OutputDirectory = Build, CheckScripts = checkScripts });
 
     /// <summary>The client's command line for a run against this content.</summary>
     public string[] ClientArgs(params string[] extra) =>

@@ -30,7 +30,9 @@ public sealed class ScriptErrorTests
     {
         await using var content = await SampleContent.CreateAsync();
         File.AppendAllText(Path.Combine(content.Game, "lua", "main.lua"), "\nlocal broken = = 1\n");
-        content.Rebuild();
+        // The builder would refuse the script; served all the same, it must still read well.
+        Assert.Throws<Kiln.ContentBuilder.ContentBuildException>(() => content.Rebuild());
+        content.Rebuild(checkScripts: false);
         int line = File.ReadAllLines(Path.Combine(content.Game, "lua", "main.lua")).Length;
 
         var (code, lines) = Run(content, 120);

@@ -131,6 +131,7 @@ public sealed partial class ContentBuild
         {
             var text = Utf8(bytes);
             TemplateReader.ParseTemplate(text, source);
+            foreach (var problem in ContentChecks.Template(bytes, source)) Problem(problem);
             return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Template, Bytes = bytes, References = TemplateReferences(text) };
         }
         if (ext == TileMapExtension) return ReadTileMap(rel, source, bundle, name, bytes);

@@ -53,6 +53,7 @@ public sealed partial class ContentBuild
                 Problem($"{source}: {ex.Message}");
                 continue;
             }
+            if (_options.CheckScripts && ContentChecks.Script(bytes, source) is { } compileError) Problem(compileError);
             foreach (var prefix in LuaPrefixes)
             {
                 if (module.StartsWith("database", StringComparison.Ordinal))

@@ -37,6 +37,10 @@ public sealed class ContentBuildOptions
     /// project's own content server to fill in.</summary>
     public string? PublicBaseAddress { get; set; }
 
+    /// <summary>Compile every script and refuse the build on a syntax error (on by default; a test of how
+    /// the client meets a broken script turns it off).</summary>
+    public bool CheckScripts { get; set; } = true;
+
     /// <summary>Where progress lines go; null prints nothing.</summary>
     public Action<string>? Log { get; set; }
 }

@@ -58,6 +58,13 @@ public static class ValueConverter
         }
     }
 
+    /// <summary>True when templates can set <paramref name="name"/> on objects of <paramref name="type"/>.</summary>
+    public static bool HasSettableMember(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return MembersOf(type).ContainsKey(name);
+    }
+
     private static Dictionary<string, MemberInfo> MembersOf(Type type)
     {
         lock (Members)

@@ -127,8 +127,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
             case "no config key": content.Write("assets/Sound/click.wav", [0]); break;
             case "duplicate name": content.Write("assets/UI/Images/bg.txt", "text named bg"); break;
             case "unreadable image": content.Write("assets/UI/Images/broken.png", [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
-            case "missing reference": content.Write("assets/UI/Panels/P.prefab", """{ "name": "P", "components": [ { "type": "X", "s": { "asset": "UI/Images/none.png" } } ] }"""); break;
-            case "missing sprite": content.Write("assets/UI/Panels/P.prefab", """{ "name": "P", "components": [ { "type": "X", "s": { "asset": "UI/Images/bg.png", "sub": "icon_9" } } ] }"""); break;
+            case "missing reference": content.Write("assets/UI/Panels/P.prefab", """{ "name": "P", "components": [ { "type": "Image", "Sprite": { "asset": "UI/Images/none.png" } } ] }"""); break;
+            case "missing sprite": content.Write("assets/UI/Panels/P.prefab", """{ "name": "P", "components": [ { "type": "Image", "Sprite": { "asset": "UI/Images/bg.png", "sub": "icon_9" } } ] }"""); break;
             case "sprite outside its image": content.Write("assets/UI/Images/bg.sheet.json", """{ "sprites": [ { "name": "big", "rect": [0, 0, 4, 4] } ] }"""); break;
             case "sheet without image": content.Write("assets/UI/Images/lost.sheet.json", "{}"); break;
             case "bad template": content.Write("assets/UI/Panels/P.prefab", "{ \"name\": "); break;
