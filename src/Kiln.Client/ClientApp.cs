@@ -42,6 +42,19 @@ public static class ClientApp
         }
     }
 
+    /// <summary>The live reload, when the development mode is on: by default when this client builds a content folder and serves it itself.</summary>
+    private static DevReload? StartDevMode(ClientOptions options, ContentSetup content)
+    {
+        bool possible = content.Build is not null && content.ServesContent;
+        if (options.Dev == true && !possible)
+        {
+            EngineLog.Warning("--dev needs a content folder that the client builds and serves itself (no --config, no --packaged); live reload is off.");
+            return null;
+        }
+        if (!(options.Dev ?? possible) || !possible) return null;
+        return new DevReload(content.Build!);
+    }
+
     private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
     {
         using IPlatformBackend backend = options.Headless
@@ -58,6 +71,7 @@ public static class ClientApp
         EngineLog.Info($"Kiln client on the {backend.Name} backend, window {backend.Window.Width}x{backend.Window.Height}, data in {Application.PersistentDataPath}");
         try
         {
+            using var dev = StartDevMode(options, content);
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;
@@ -74,6 +88,7 @@ public static class ClientApp
                 bool last = options.Frames > 0 && frame == options.Frames - 1;
                 if (last && options.Screenshot is not null) world.RequestScreenshot(Path.GetFullPath(options.Screenshot));
                 world.RunFrame();
+                dev?.Poll();
                 frame++;
                 if (last) break;
                 // The window paces its own frames; without one, keep to the target rate so that time

@@ -23,6 +23,10 @@ public sealed class ClientOptions
     public string? Packaged { get; private set; }
     /// <summary>Port of the embedded content server; 0 picks a free one.</summary>
     public int ContentPort { get; private set; }
+    /// <summary>Development mode (live reload): null follows the default, on when a content folder is built and served here.</summary>
+    public bool? Dev { get; private set; }
+    /// <summary>Serve the content folder's last build as it is, without checking or building it.</summary>
+    public bool SkipBuild { get; private set; }
     /// <summary>Writes the debug level too: the .NET stacks and helper frames of script errors.</summary>
     public bool DebugLog { get; private set; }
 
@@ -38,6 +42,9 @@ public sealed class ClientOptions
           --build-dir DIR     where the content is built (default: build/content beside the content folder)
           --packaged DIR      start from this packaged tree, as an installed client does (builds no content)
           --content-port N    port of the embedded content server (default: a free one)
+          --dev, --no-dev     development mode: rebuild the content on a save and restart the scripts
+                              (default: on when the content folder is built and served by the client)
+          --skip-build        serve the content folder's last build without checking it
           --debug-log         also log the debug level (the .NET stack and helper frames of script errors)
           --help              show this text
         """;
@@ -54,6 +61,15 @@ public sealed class ClientOptions
             {
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--dev":
+                    o.Dev = true;
+                    break;
+                case "--no-dev":
+                    o.Dev = false;
+                    break;
+                case "--skip-build":
+                    o.SkipBuild = true;
                     break;
                 case "--debug-log":
                     o.DebugLog = true;

@@ -18,6 +18,12 @@ public sealed class ContentSetup : IAsyncDisposable
     public string? ServerRoot { get; private set; }
     public string ConfigUri { get; private set; } = "";
 
+    /// <summary>The build of a content folder that this run made or checked; null when the content came ready-made.</summary>
+    public ContentBuildOptions? Build { get; private set; }
+
+    /// <summary>True when the content server runs inside the client (so that a rebuilt folder is served at once).</summary>
+    public bool ServesContent => _server is not null;
+
     public static async Task<ContentSetup> PrepareAsync(ClientOptions options)
     {
         var setup = new ContentSetup();
@@ -28,18 +34,11 @@ public sealed class ContentSetup : IAsyncDisposable
         }
         else if (content is not null)
         {
-            var output = options.BuildDir ?? Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, "build", "content");
-            EngineLog.Info($"Building the content of '{content}' into '{output}'...");
-            var result = ContentBuild.Run(new ContentBuildOptions
-            {
-                ContentDirectory = content,
-                OutputDirectory = output,
-                Version = GameManager.ProductVersion,
-                Log = line => EngineLog.Info("  " + line),
-            });
-            EngineLog.Info($"Content ready: {result.Written.Count} files written, {result.Unchanged.Count} unchanged.");
-            setup.PackagedDirectory = Path.GetDirectoryName(result.PackagedAssetsDirectory.TrimEnd('/', '\\'))!;
-            setup.ServerRoot = Path.GetDirectoryName(result.ServerDirectory.TrimEnd('/', '\\'))!;
+            var build = ContentBuildStep.OptionsFor(content, options.BuildDir);
+            ContentBuildStep.Prepare(build, options.SkipBuild);
+            setup.Build = build;
+            setup.PackagedDirectory = Path.Combine(Path.GetFullPath(build.OutputDirectory), "packaged");
+            setup.ServerRoot = Path.Combine(Path.GetFullPath(build.OutputDirectory), "server");
         }
         else
         {

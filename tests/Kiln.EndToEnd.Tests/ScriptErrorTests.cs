@@ -6,7 +6,7 @@ namespace Kiln.EndToEnd.Tests;
 /// <summary>Script errors as an author meets them in a whole headless run: one form, counted repeats, the error screen, the exit code.</summary>
 public sealed class ScriptErrorTests
 {
-    private static (int Code, List<string> Lines) Run(SampleContent content, int frames)
+    private static (int Code, List<string> Lines) Run(SampleContent content, int frames, bool skipBuild = false)
     {
         var lines = new List<string>();
         void Listen(LogLevel level, string text)
@@ -16,7 +16,7 @@ public sealed class ScriptErrorTests
         EngineLog.MessageLogged += Listen;
         try
         {
-            int rc = ClientApp.Run(ClientOptions.Parse(content.ClientArgs("--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            int rc = ClientApp.Run(ClientOptions.Parse(content.ClientArgs(["--headless", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), .. (skipBuild ? new[] { "--skip-build" } : [])])));
             lock (lines) return (rc, lines.ToList());
         }
         finally
@@ -35,7 +35,7 @@ public sealed class ScriptErrorTests
         content.Rebuild(checkScripts: false);
         int line = File.ReadAllLines(Path.Combine(content.Game, "lua", "main.lua")).Length;
 
-        var (code, lines) = Run(content, 120);
+        var (code, lines) = Run(content, 120, skipBuild: true);
 
         Assert.Equal(1, code);
         var error = Assert.Single(lines, l => l.StartsWith("Lua error in ", StringComparison.Ordinal));

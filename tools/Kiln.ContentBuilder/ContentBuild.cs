@@ -57,6 +57,7 @@ public sealed partial class ContentBuild
         Log($"Building '{content}' as version {_options.Version} ({_options.Platform})");
 
         using var signing = VersionSigning.Open(_options.SigningKeyFile, content, _options.Log);
+        var inputs = BuildStamp.Snapshot(_options);
         var (passPhrase, settings) = ReadSettings(content, signing);
         var configPath = Path.Combine(content, "assetconfig.txt");
         try
@@ -178,7 +179,8 @@ public sealed partial class ContentBuild
         foreach (var (name, bytes) in packs) tree.Add($"packaged/assets/{name}", bytes);
         tree.Add($"packaged/{ProductSettings.FileName}", settings);
 
-        var (written, unchanged, removed) = tree.Write(_options.Log);
+        var (written, unchanged, removed) = tree.Write(_options.Log, () => BuildStamp.Clear(_options.OutputDirectory));
+        BuildStamp.Write(_options, inputs, written.Concat(unchanged));
         long packBytes = packs.Sum(static p => (long)p.Bytes.Length);
         Log($"Built {_options.Version}: {writers.Count} bundles, {dataFiles.Count} data files, {packs.Count} pack(s) of {packBytes} bytes; "
             + $"{written.Count} file(s) written, {unchanged.Count} unchanged, {removed.Count} removed.");

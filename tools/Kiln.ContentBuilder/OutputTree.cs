@@ -26,7 +26,8 @@ internal sealed class OutputTree
     /// <summary>Marks a folder (relative, "/") as the builder's own: files in it that the build does not make are removed.</summary>
     public void Own(string relativeFolder) => _owned.Add(relativeFolder.TrimEnd('/'));
 
-    public (List<string> Written, List<string> Unchanged, List<string> Removed) Write(Action<string>? log)
+    /// <summary>Writes what changed; <paramref name="beforeFirstChange"/> runs once, before the first file is written or removed.</summary>
+    public (List<string> Written, List<string> Unchanged, List<string> Removed) Write(Action<string>? log, Action? beforeFirstChange = null)
     {
         var written = new List<string>();
         var unchanged = new List<string>();
@@ -34,6 +35,11 @@ internal sealed class OutputTree
         foreach (var (rel, bytes) in _files)
         {
             var path = Path.Combine(_root, rel.Replace('/', Path.DirectorySeparatorChar));
+            if (beforeFirstChange is not null && !SameBytes(path, bytes))
+            {
+                beforeFirstChange();
+                beforeFirstChange = null;
+            }
             if (AtomicFile.WriteIfChanged(path, bytes))
             {
                 written.Add(rel);
@@ -52,11 +58,20 @@ internal sealed class OutputTree
             {
                 var rel = Path.GetRelativePath(_root, file).Replace('\\', '/');
                 if (_files.ContainsKey(rel)) continue;
+                beforeFirstChange?.Invoke();
+                beforeFirstChange = null;
                 File.Delete(file);
                 removed.Add(rel);
                 log?.Invoke($"  removed   {rel}");
             }
         }
         return (written, unchanged, removed);
+    }
+
+    private static bool SameBytes(string path, byte[] bytes)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length != bytes.Length) return false;
+        return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
     }
 }

@@ -43,7 +43,11 @@ internal static class ResourceFixtures
     {
         var map = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
         foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            // Dot-files are bookkeeping (the builder's stamp), not part of the tree.
+            if (Path.GetFileName(f).StartsWith('.')) continue;
             map[Path.GetRelativePath(dir, f).Replace('\\', '/')] = File.ReadAllBytes(f);
+        }
         return map;
     }
 
