@@ -4,8 +4,7 @@ namespace Kiln.Shell.Tests.Resources;
 
 public sealed class BuildStampTests
 {
-    private static ContentBuildOptions Options(TestContent content, string? key = null) =>
-        new() { ContentDirectory = content.Root, OutputDirectory = content.Output, PassPhrase = key };
+    private static ContentBuildOptions Options(TestContent content, string? key = null) => content.Options(key);
 
     private static TestContent Built()
     {
@@ -20,7 +19,7 @@ public sealed class BuildStampTests
     public void A_build_is_up_to_date_until_a_byte_of_the_content_or_the_output_changes_but_a_touch_is_not_a_change()
     {
         using var content = Built();
-        Assert.True(BuildStamp.IsUpToDate(Options(content), out _));
+        Assert.True(BuildStamp.IsUpToDate(Options(content), out var first), first);
 
         // Same bytes under a new time: still up to date, and the new time is kept.
         var credits = Path.Combine(content.Root, "assets", "Text", "credits.txt");

@@ -44,12 +44,19 @@ internal sealed class TestContent : IDisposable
         return this;
     }
 
-    public ContentBuildResult Build(List<string>? log = null, string? key = null) =>
-        ContentBuild.Run(new ContentBuildOptions
-        {
-            ContentDirectory = Root, OutputDirectory = Output, Log = log is null ? null : log.Add, PassPhrase = key,
-            SigningKeyFile = File.Exists(SigningKey) ? SigningKey : null,
-        });
+    public ContentBuildResult Build(List<string>? log = null, string? key = null)
+    {
+        var options = Options(key);
+        options.Log = log is null ? null : log.Add;
+        return ContentBuild.Run(options);
+    }
+
+    /// <summary>The options <see cref="Build"/> builds with.</summary>
+    public ContentBuildOptions Options(string? key = null) => new()
+    {
+        ContentDirectory = Root, OutputDirectory = Output, PassPhrase = key,
+        SigningKeyFile = File.Exists(SigningKey) ? SigningKey : null,
+    };
 
     public void Dispose() => ResourceFixtures.DeleteDir(Root);
 }
