@@ -6569,6 +6569,116 @@ function UIScrapeImage:StopTask(task) end
 ---@return string
 function UIScrapeImage:ToString() end
 
+---@class UIScrollNumber : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field count integer
+---@field ease Ease
+---@field time number
+UIScrollNumber = {}
+
+---@param invoke RepeatedInvoke?
+function UIScrollNumber:CancelInvoke(invoke) end
+
+function UIScrollNumber:Clear() end
+
+---@param type Type
+---@return Component
+function UIScrollNumber:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIScrollNumber:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIScrollNumber:InvokeRepeating(action, delay, interval) end
+
+---@param result string
+---@param callback function
+function UIScrollNumber:Play(result, callback) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIScrollNumber:StartTask(routine) end
+
+function UIScrollNumber:StopAllTasks() end
+
+---@param task StepTask
+function UIScrollNumber:StopTask(task) end
+
+---@return string
+function UIScrollNumber:ToString() end
+
+---@class UIScrollPage : Component
+---@field Enabled boolean
+---@field IsActiveAndEnabled boolean read-only
+---@field IsDestroyPending boolean read-only
+---@field IsDestroyed boolean read-only
+---@field Name string
+---@field Node Node read-only
+---@field State ComponentState read-only
+---@field Tag string read-only
+---@field Transform Transform read-only
+---@field currentPage integer
+---@field isAbsolute boolean
+---@field nextPageThreshold number
+---@field offset number
+---@field onBegin function
+---@field onEnd function
+---@field onFinish function
+---@field springStrength number
+UIScrollPage = {}
+
+---@param invoke RepeatedInvoke?
+function UIScrollPage:CancelInvoke(invoke) end
+
+---@param type Type
+---@return Component
+function UIScrollPage:GetComponent(type) end
+
+---@param action function
+---@param delay number
+---@return RepeatedInvoke
+function UIScrollPage:Invoke(action, delay) end
+
+---@param action function
+---@param delay number
+---@param interval number
+---@return RepeatedInvoke
+function UIScrollPage:InvokeRepeating(action, delay, interval) end
+
+---@param page integer
+function UIScrollPage:MoveToPage(page) end
+
+---@param eventData PointerEventData
+function UIScrollPage:OnBeginDrag(eventData) end
+
+---@param eventData PointerEventData
+function UIScrollPage:OnEndDrag(eventData) end
+
+---@param routine IEnumerator
+---@return StepTask
+function UIScrollPage:StartTask(routine) end
+
+function UIScrollPage:StopAllTasks() end
+
+---@param task StepTask
+function UIScrollPage:StopTask(task) end
+
+---@return string
+function UIScrollPage:ToString() end
+
 ---@class UIScrollRect : ScrollRect
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only

@@ -19,6 +19,9 @@ public static partial class LuaRegistration
             "DataCount", "ItemRenderer", "onCreate", "onUpdate", "padding"));
         r.Add<UIScrollRect>(Only(false, "SetPosition"));
         r.Add<UIInfiniteScroller>(Only(false, "Play", "Stop", "speed"));
+        r.Add<UIScrollPage>(Only(false, "MoveToPage", "OnBeginDrag", "OnEndDrag", "currentPage", "isAbsolute", "nextPageThreshold", "offset",
+            "onBegin", "onEnd", "onFinish", "springStrength"));
+        r.Add<UIScrollNumber>(Only(false, "Clear", "Play", "count", "ease", "time"));
         r.Add<Scrollbar>();
     }
 }

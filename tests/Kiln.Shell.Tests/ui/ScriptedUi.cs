@@ -9,7 +9,7 @@ using Kiln.Shell.Tests.Script;
 namespace Kiln.Shell.Tests.UI;
 
 /// <summary>
-/// A script host over a headless 720 × 1280 window with one overlay canvas filling it, a Lua
+/// A script host over a headless 540 × 960 window with one overlay canvas filling it, a Lua
 /// <c>record(...)</c> that logs its arguments as text, and helpers to build UI nodes and drive the
 /// pointer in canvas units (origin in the middle, y up).
 /// </summary>
