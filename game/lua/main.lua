@@ -4,6 +4,7 @@ function main()
     Util.Log("main.lua is running")
     local login = require "logic.login"
     local items = require "database.item"
+    require("logic.world").show()
     login.show(items)
 end
 

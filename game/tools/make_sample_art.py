@@ -104,3 +104,4 @@ if __name__ == "__main__":
     png("UI/Images/button.png", 160, 56, button)
     png("UI/Atlas/icons.png", 64, 64, icons)
     click_wav("Audio/Sound/click.wav")
+    __import__("art_world").main(png, write)

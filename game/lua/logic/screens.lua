@@ -4,4 +4,5 @@
 return {
     { label = "About", module = "logic.screens.about" },
     { label = "Bag", module = "logic.screens.bag" },
+    { label = "Animations", module = "logic.screens.animations" },
 }
