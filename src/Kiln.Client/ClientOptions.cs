@@ -27,6 +27,13 @@ public sealed class ClientOptions
     public bool? Dev { get; private set; }
     /// <summary>Serve the content folder's last build as it is, without checking or building it.</summary>
     public bool SkipBuild { get; private set; }
+    /// <summary>"host:port" of the game server; none starts the sample game server inside the client.</summary>
+    public string? GameServer { get; private set; }
+    /// <summary>Port of the embedded game server; 0 picks a free one.</summary>
+    public int GamePort { get; private set; }
+    /// <summary>Configuration values given on the command line (--set KEY=VALUE); they win over config.txt.</summary>
+    public IReadOnlyDictionary<string, string> ConfigValues => _configValues;
+    private readonly Dictionary<string, string> _configValues = new(StringComparer.Ordinal);
     /// <summary>Writes the debug level too: the .NET stacks and helper frames of script errors.</summary>
     public bool DebugLog { get; private set; }
 
@@ -45,6 +52,9 @@ public sealed class ClientOptions
           --dev, --no-dev     development mode: rebuild the content on a save and restart the scripts
                               (default: on when the content folder is built and served by the client)
           --skip-build        serve the content folder's last build without checking it
+          --game-server H:P   game server address (default: run the sample game server inside the client)
+          --game-port N       port of the embedded game server (default: a free one)
+          --set KEY=VALUE     a configuration value for the scripts (wins over config.txt; repeatable)
           --debug-log         also log the debug level (the .NET stack and helper frames of script errors)
           --help              show this text
         """;
@@ -107,6 +117,32 @@ public sealed class ClientOptions
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
                         throw new ArgumentException($"--content-port needs a port number from 0 to 65535, not '{v}'.");
                     o.ContentPort = port;
+                    break;
+                }
+                case "--game-server":
+                {
+                    var v = Next();
+                    int colon = v.LastIndexOf(':');
+                    if (colon <= 0 || !int.TryParse(v[(colon + 1)..], NumberStyles.None, CultureInfo.InvariantCulture, out var gp) || gp is < 1 or > 65535)
+                        throw new ArgumentException($"--game-server needs HOST:PORT with a port from 1 to 65535, not '{v}'.");
+                    o.GameServer = v;
+                    break;
+                }
+                case "--game-port":
+                {
+                    var v = Next();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var port) || port > 65535)
+                        throw new ArgumentException($"--game-port needs a port number from 0 to 65535, not '{v}'.");
+                    o.GamePort = port;
+                    break;
+                }
+                case "--set":
+                {
+                    var v = Next();
+                    int eq = v.IndexOf('=', StringComparison.Ordinal);
+                    if (eq <= 0 || v.AsSpan(0, eq).ContainsAny(" #\n\r"))
+                        throw new ArgumentException($"--set needs KEY=VALUE with a key of no spaces or '#', not '{v}'.");
+                    o._configValues[v[..eq]] = v[(eq + 1)..];
                     break;
                 }
                 case "--data-dir":

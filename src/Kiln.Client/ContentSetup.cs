@@ -13,6 +13,10 @@ namespace Kiln.Client;
 public sealed class ContentSetup : IAsyncDisposable
 {
     private ContentServer.ContentServer? _server;
+    private GameServer.GameServer? _game;
+
+    /// <summary>The configuration key that tells the scripts the game server's "host:port".</summary>
+    public const string GameServerKey = "GAMESERVER";
 
     public string PackagedDirectory { get; private set; } = "";
     public string? ServerRoot { get; private set; }
@@ -63,8 +67,37 @@ public sealed class ContentSetup : IAsyncDisposable
             EngineLog.Info($"Content server serving '{setup.ServerRoot}' at {configUri}/");
         }
         setup.ConfigUri = configUri;
+        setup.StartGameServer(options);
         ProductSettings.Current = settings.WithConfigURI(configUri);
         return setup;
+    }
+
+    /// <summary>Starts the sample game server on loopback unless another one is named, and tells the scripts its
+    /// address (and the command line's other configuration values) through the configuration.</summary>
+    private void StartGameServer(ClientOptions options)
+    {
+        string address;
+        if (options.GameServer is not null)
+        {
+            address = options.GameServer;
+        }
+        else
+        {
+            try
+            {
+                _game = GameServer.GameServer.Start(new GameServer.GameServerOptions { Port = options.GamePort, Log = static line => EngineLog.Info("[game] " + line) });
+            }
+            catch (System.Net.Sockets.SocketException ex)
+            {
+                throw new InvalidOperationException($"The game server could not listen on port {options.GamePort}: {ex.Message}", ex);
+            }
+
+            address = _game.Address;
+            EngineLog.Info($"Game server listening at {address}");
+        }
+
+        Config.SetLocal(GameServerKey, address);
+        foreach (var (key, value) in options.ConfigValues) Config.SetLocal(key, value);
     }
 
     /// <summary>The game/ folder of the source tree the executable was built from, or null.</summary>
@@ -80,6 +113,7 @@ public sealed class ContentSetup : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (_game is not null) await _game.DisposeAsync().ConfigureAwait(false);
         if (_server is not null) await _server.DisposeAsync().ConfigureAwait(false);
     }
 }

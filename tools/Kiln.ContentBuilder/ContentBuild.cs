@@ -71,6 +71,7 @@ public sealed partial class ContentBuild
 
         var assets = ScanAssets(Path.Combine(content, "assets"));
         assets.AddRange(ScanLanguageFonts(Path.Combine(content, "lang")));
+        assets.AddRange(CompileProtos(Path.Combine(content, "proto")));
         var (scripts, dataFiles) = ScanLua(Path.Combine(content, "lua"));
         ThrowIfProblems();
 

@@ -76,6 +76,7 @@ function login.show(items)
         game:RepairGame()
     end)
     fill_menu(panel)
+    require("logic.net.status").attach(panel)
     Util.Log("title screen shown")
     login.panel = panel
 end

@@ -5,4 +5,5 @@ return {
     { label = "About", module = "logic.screens.about" },
     { label = "Bag", module = "logic.screens.bag" },
     { label = "Animations", module = "logic.screens.animations" },
+    { label = "Online", module = "logic.screens.online" },
 }

@@ -54,6 +54,7 @@ public class AppFacade : Facade
     {
         Reset();
         AppConst.ResetToDefaults();
+        Config.ClearLocal();
         Config.Set("");
     }
 

@@ -8,6 +8,19 @@ public class Config
 {
     public static Dictionary<string, string> dict { get; private set; } = new(StringComparer.Ordinal);
 
+    private static readonly Dictionary<string, string> local = new(StringComparer.Ordinal);
+
+    /// <summary>Sets a value of this machine (the client's options, such as the game server's address): it
+    /// stands beside the file's values and wins over the same key there, also after the next <see cref="Set"/>.</summary>
+    public static void SetLocal(string key, string value)
+    {
+        local[key] = value;
+        dict[key] = value;
+    }
+
+    /// <summary>Forgets the values set with <see cref="SetLocal"/> (they stay in <see cref="dict"/> until the next <see cref="Set"/>).</summary>
+    public static void ClearLocal() => local.Clear();
+
     /// <summary>Replaces the whole content from the text of "config.txt". Spaces are removed from every
     /// line, a line is split on "#" (key, value; further fields dropped), lines without "#" are skipped.
     /// A key given twice keeps its first value.</summary>
@@ -20,6 +33,8 @@ public class Config
             var parts = line.Split('#');
             if (parts.Length > 1) map.TryAdd(parts[0], parts[1]);
         }
+
+        foreach (var (key, value) in local) map[key] = value;
         dict = map;
     }
 
