@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static Kiln.Lua.Native.LuaNative;
 
@@ -136,7 +138,9 @@ internal static unsafe class CJsonDecoder
     private static void Descend(IntPtr L, ref Parser parser, int slots)
     {
         parser.Depth++;
-        if (parser.Depth <= parser.Config.DecodeMaxDepth && lua_checkstack(L, slots) != 0)
+        // The limit is the setting, or sooner whatever this thread's stack can take: a clear error,
+        // never a stack overflow that kills the process.
+        if (parser.Depth <= parser.Config.DecodeMaxDepth && lua_checkstack(L, slots) != 0 && RuntimeHelpers.TryEnsureSufficientExecutionStack())
         {
             return;
         }
@@ -411,28 +415,9 @@ internal static unsafe class CJsonDecoder
             value = double.NaN;
             consumed = 3;
         }
-        else if (body.Length > 2 && body[0] == '0' && (body[1] | 0x20) == 'x' && IsHex(body[2]))
+        else if (body.Length > 2 && body[0] == '0' && (body[1] | 0x20) == 'x' && (IsHex(body[2]) || (body[2] == '.' && body.Length > 3 && IsHex(body[3]))))
         {
-            consumed = 2;
-            ulong acc = 0;
-            var overflow = false;
-            while (consumed < body.Length && IsHex(body[consumed]))
-            {
-                if (acc > (ulong.MaxValue >> 4))
-                {
-                    overflow = true;
-                }
-
-                acc = (acc << 4) | (uint)HexValue(body[consumed]);
-                consumed++;
-            }
-
-            value = overflow ? double.PositiveInfinity : acc;
-            if (!overflow && acc <= long.MaxValue)
-            {
-                isInteger = true;
-                integer = (long)acc;
-            }
+            value = ParseHex(body, out consumed, out isInteger, out integer);
         }
         else
         {
@@ -518,6 +503,91 @@ internal static unsafe class CJsonDecoder
         token.IsInteger = isInteger;
         token.Integer = integer;
         parser.Pos += i + consumed;
+    }
+
+    /// <summary>A hexadecimal number as strtod reads it: "0x", digits, an optional fraction and an
+    /// optional binary exponent ("0x6.ffp1", "0x.8", "0x1p4"). Without fraction and exponent, a value
+    /// that fits is an integer; a larger one is the nearest float, never infinity short of the float range.</summary>
+    private static double ParseHex(ReadOnlySpan<byte> body, out int consumed, out bool isInteger, out long integer)
+    {
+        consumed = 2;
+        var mantissa = BigInteger.Zero;
+        var digits = 0;
+        var exponent = 0L;
+        while (consumed < body.Length && IsHex(body[consumed]))
+        {
+            mantissa = (mantissa << 4) | HexValue(body[consumed++]);
+            digits++;
+        }
+
+        var simple = true;
+        if (consumed < body.Length && body[consumed] == '.')
+        {
+            var j = consumed + 1;
+            var fractionDigits = 0;
+            while (j < body.Length && IsHex(body[j]))
+            {
+                mantissa = (mantissa << 4) | HexValue(body[j++]);
+                fractionDigits++;
+            }
+
+            if (digits + fractionDigits > 0)
+            {
+                simple = false;
+                consumed = j;
+                exponent -= 4L * fractionDigits;
+            }
+        }
+
+        if (consumed < body.Length && (body[consumed] | 0x20) == 'p')
+        {
+            var j = consumed + 1;
+            var negative = false;
+            if (j < body.Length && (body[j] == '+' || body[j] == '-'))
+            {
+                negative = body[j] == '-';
+                j++;
+            }
+
+            var start = j;
+            long e = 0;
+            while (j < body.Length && char.IsAsciiDigit((char)body[j]))
+            {
+                e = Math.Min(e * 10 + (body[j] - '0'), 1_000_000);
+                j++;
+            }
+
+            if (j > start)
+            {
+                simple = false;
+                consumed = j;
+                exponent += negative ? -e : e;
+            }
+        }
+
+        isInteger = simple && mantissa <= long.MaxValue;
+        integer = isInteger ? (long)mantissa : 0;
+        if (mantissa.IsZero)
+        {
+            return 0;
+        }
+
+        // Keep 128 significant bits (with a sticky bit for what is dropped) so the conversion rounds once.
+        var bits = (long)mantissa.GetBitLength();
+        if (bits > 128)
+        {
+            var shift = (int)(bits - 128);
+            var sticky = !(mantissa & ((BigInteger.One << shift) - 1)).IsZero;
+            mantissa >>= shift;
+            if (sticky)
+            {
+                mantissa |= 1;
+            }
+
+            exponent += shift;
+        }
+
+        return Math.ScaleB((double)mantissa, (int)Math.Clamp(exponent, -100_000, 100_000));
     }
 
     private static bool IsHex(byte c) => char.IsAsciiHexDigit((char)c);

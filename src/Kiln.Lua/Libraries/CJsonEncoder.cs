@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.CompilerServices;
 using System.Text;
 using static Kiln.Lua.Native.LuaNative;
 
@@ -57,7 +58,9 @@ internal static unsafe class CJsonEncoder
                 return;
             case LUA_TTABLE:
                 depth++;
-                if (depth > config.EncodeMaxDepth || lua_checkstack(L, 3) == 0)
+                // The limit is the setting, or sooner whatever this thread's stack can take: a clear
+                // error, never a stack overflow that kills the process.
+                if (depth > config.EncodeMaxDepth || lua_checkstack(L, 3) == 0 || !RuntimeHelpers.TryEnsureSufficientExecutionStack())
                 {
                     throw new LuaException($"Cannot serialise, excessive nesting ({depth})");
                 }
@@ -187,6 +190,13 @@ internal static unsafe class CJsonEncoder
                 case 2:
                     Append(json, "null"u8);
                     return;
+            }
+
+            // Written alike whatever the sign bit of the NaN ("-nan" on some platforms).
+            if (double.IsNaN(value))
+            {
+                Append(json, "nan"u8);
+                return;
             }
         }
 

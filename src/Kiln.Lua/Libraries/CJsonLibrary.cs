@@ -92,24 +92,27 @@ internal static unsafe class CJsonLibrary
         }
     }
 
+    private static readonly string[] OnOff = ["off", "on"];
+    private static readonly string[] InvalidNumberOptions = ["off", "on", "null"];
+
+    /// <summary>Refuses more than <paramref name="max"/> arguments, as the library does.</summary>
+    private static void ArgInit(IntPtr L, string fname, int max)
+    {
+        if (lua_gettop(L) > max)
+        {
+            throw LuaMarshal.Bad(max + 1, fname, "found too many arguments");
+        }
+    }
+
     private static int SparseArray(IntPtr L, CJsonConfig config)
     {
-        if (lua_type(L, 1) > LUA_TNIL)
-        {
-            config.EncodeSparseConvert = lua_toboolean(L, 1) != 0;
-        }
-
-        if (lua_type(L, 2) > LUA_TNIL)
-        {
-            config.EncodeSparseRatio = (int)LuaMarshal.CheckInteger(L, 2, 2, "encode_sparse_array", 0, int.MaxValue);
-        }
-
-        if (lua_type(L, 3) > LUA_TNIL)
-        {
-            config.EncodeSparseSafe = (int)LuaMarshal.CheckInteger(L, 3, 3, "encode_sparse_array", 0, int.MaxValue);
-        }
-
-        lua_pushboolean(L, config.EncodeSparseConvert ? 1 : 0);
+        ArgInit(L, "encode_sparse_array", 3);
+        int convert = config.EncodeSparseConvert ? 1 : 0;
+        SetEnum(L, 1, "encode_sparse_array", ref convert, OnOff);
+        config.EncodeSparseConvert = convert != 0;
+        SetInteger(L, 2, "encode_sparse_array", ref config.EncodeSparseRatio, 0, int.MaxValue);
+        SetInteger(L, 3, "encode_sparse_array", ref config.EncodeSparseSafe, 0, int.MaxValue);
+        lua_pushboolean(L, convert);
         lua_pushinteger(L, config.EncodeSparseRatio);
         lua_pushinteger(L, config.EncodeSparseSafe);
         return 3;
@@ -117,60 +120,78 @@ internal static unsafe class CJsonLibrary
 
     private static int IntegerOption(IntPtr L, string fname, ref int value, int min, int max)
     {
-        if (lua_type(L, 1) > LUA_TNIL)
-        {
-            if (lua_type(L, 1) != LUA_TNUMBER || !LuaMarshal.HasInteger(L, 1) ||
-                lua_tointegerx(L, 1, null) < min || lua_tointegerx(L, 1, null) > max)
-            {
-                throw LuaMarshal.Bad(1, fname, $"expected integer between {min} and {max}");
-            }
-
-            value = (int)lua_tointegerx(L, 1, null);
-        }
-
+        ArgInit(L, fname, 1);
+        SetInteger(L, 1, fname, ref value, min, max);
         lua_pushinteger(L, value);
         return 1;
     }
 
-    private static int BooleanOption(IntPtr L, string fname, ref bool value)
+    /// <summary>An integer setting: any value Lua reads as an integer (numeric strings too) in the range.</summary>
+    private static void SetInteger(IntPtr L, int index, string fname, ref int value, int min, int max)
     {
-        var type = lua_type(L, 1);
-        if (type > LUA_TNIL)
+        if (lua_type(L, index) <= LUA_TNIL)
         {
-            if (type == LUA_TBOOLEAN)
-            {
-                value = lua_toboolean(L, 1) != 0;
-            }
-            else if (type == LUA_TSTRING && LuaState.ToStringValue(L, 1) is "on" or "off")
-            {
-                value = LuaState.ToStringValue(L, 1) == "on";
-            }
-            else
-            {
-                throw LuaMarshal.Bad(1, fname, "invalid option '" + (LuaState.ToStringValue(L, 1) ?? LuaState.TypeName(L, 1)) + "'");
-            }
+            return;
         }
 
-        lua_pushboolean(L, value ? 1 : 0);
+        int isnum;
+        var v = lua_tointegerx(L, index, &isnum);
+        if (isnum == 0)
+        {
+            throw lua_type(L, index) == LUA_TNUMBER
+                ? LuaMarshal.Bad(index, fname, "number has no integer representation")
+                : LuaMarshal.ArgError(null, L, index, index, fname, "number");
+        }
+
+        if (v < min || v > max)
+        {
+            throw LuaMarshal.Bad(index, fname, $"expected integer between {min} and {max}");
+        }
+
+        value = (int)v;
+    }
+
+    /// <summary>A setting named by one of <paramref name="options"/> (its index) or, for the first two, a boolean.</summary>
+    private static void SetEnum(IntPtr L, int index, string fname, ref int value, string[] options)
+    {
+        var type = lua_type(L, index);
+        if (type <= LUA_TNIL)
+        {
+            return;
+        }
+
+        if (type == LUA_TBOOLEAN)
+        {
+            value = lua_toboolean(L, index) != 0 ? 1 : 0;
+            return;
+        }
+
+        var text = type == LUA_TSTRING ? LuaState.ToStringValue(L, index) : null;
+        var found = text is null ? -1 : Array.IndexOf(options, text);
+        if (found < 0)
+        {
+            throw text is null
+                ? LuaMarshal.ArgError(null, L, index, index, fname, "string")
+                : LuaMarshal.Bad(index, fname, $"invalid option '{text}'");
+        }
+
+        value = found;
+    }
+
+    private static int BooleanOption(IntPtr L, string fname, ref bool value)
+    {
+        ArgInit(L, fname, 1);
+        int setting = value ? 1 : 0;
+        SetEnum(L, 1, fname, ref setting, OnOff);
+        value = setting != 0;
+        lua_pushboolean(L, setting);
         return 1;
     }
 
     private static int InvalidNumbers(IntPtr L, CJsonConfig config)
     {
-        var type = lua_type(L, 1);
-        if (type == LUA_TBOOLEAN)
-        {
-            config.EncodeInvalidNumbers = lua_toboolean(L, 1) != 0 ? 1 : 0;
-        }
-        else if (type == LUA_TSTRING && LuaState.ToStringValue(L, 1) == "null")
-        {
-            config.EncodeInvalidNumbers = 2;
-        }
-        else if (type > LUA_TNIL)
-        {
-            throw LuaMarshal.Bad(1, "encode_invalid_numbers", "invalid option '" + (LuaState.ToStringValue(L, 1) ?? LuaState.TypeName(L, 1)) + "'");
-        }
-
+        ArgInit(L, "encode_invalid_numbers", 1);
+        SetEnum(L, 1, "encode_invalid_numbers", ref config.EncodeInvalidNumbers, InvalidNumberOptions);
         if (config.EncodeInvalidNumbers == 2)
         {
             LuaState.PushString(L, "null");

@@ -141,4 +141,62 @@ public class CJsonLibraryTests
             result = "ok"
             """));
     }
+
+    [Theory]
+    // Hexadecimal numbers as strtod reads them: fractions, binary exponents, beyond 64 bits.
+    [InlineData("cjson.decode('0x6.ffp1')", "13.9921875")]
+    [InlineData("cjson.decode('0x1p4')", "16.0")]
+    [InlineData("cjson.decode('0x.8')", "0.5")]
+    [InlineData("cjson.decode('-0x1P-2')", "-0.25")]
+    [InlineData("cjson.decode('0x10000000000000000')", "1.844674407371e+19")]
+    [InlineData("cjson.decode('[ 0x7ffb ]')[1]", "32763")]
+    // The on/off options take booleans and "on"/"off"; encode_invalid_numbers "null" too.
+    [InlineData("cjson.new().encode_keep_buffer('off')", "false")]
+    [InlineData("cjson.new().decode_invalid_numbers('on')", "true")]
+    [InlineData("cjson.new().encode_invalid_numbers('on')", "true")]
+    [InlineData("cjson.new().encode_invalid_numbers('off')", "false")]
+    [InlineData("cjson.new().encode_invalid_numbers('null')", "null")]
+    [InlineData("cjson.new().encode_sparse_array('on')", "true")]
+    // Numeric strings are numbers to the integer options.
+    [InlineData("cjson.new().encode_max_depth('10')", "10")]
+    [InlineData("select(3, cjson.new().encode_sparse_array(nil, nil, '20'))", "20")]
+    // NaN and infinity written when allowed, NaN whatever its sign bit.
+    [InlineData("(function() local c = cjson.new() c.encode_invalid_numbers(true) return c.encode({0/0, -(0/0), 1/0, -1/0}) end)()", "[nan,nan,inf,-inf]")]
+    public void Values_and_options_behave_as_the_c_library_does(string expression, string expected)
+    {
+        using var lua = new LuaTestState();
+        Assert.Equal(expected, Run(lua, $"result = tostring({expression})"));
+    }
+
+    [Theory]
+    [InlineData("cjson.encode_sparse_array('not quite on')", "bad argument #1 to 'encode_sparse_array' (invalid option 'not quite on')")]
+    [InlineData("cjson.encode_keep_buffer('yes')", "bad argument #1 to 'encode_keep_buffer' (invalid option 'yes')")]
+    [InlineData("cjson.encode_max_depth(10, 20)", "bad argument #2 to 'encode_max_depth' (found too many arguments)")]
+    [InlineData("cjson.encode_sparse_array(true, 2, 10, 1)", "bad argument #4 to 'encode_sparse_array' (found too many arguments)")]
+    [InlineData("cjson.encode_invalid_numbers(true, true)", "bad argument #2 to 'encode_invalid_numbers' (found too many arguments)")]
+    [InlineData("cjson.encode_number_precision(15)", "bad argument #1 to 'encode_number_precision' (expected integer between 1 and 14)")]
+    [InlineData("cjson.encode_max_depth(1.5)", "bad argument #1 to 'encode_max_depth' (number has no integer representation)")]
+    [InlineData("cjson.decode_max_depth('deep')", "bad argument #1 to 'decode_max_depth' (number expected, got string)")]
+    public void Option_errors_name_the_argument_as_the_c_library_does(string call, string message)
+    {
+        using var lua = new LuaTestState();
+        var error = Run(lua, $"local ok, err = pcall(function() return {call} end) result = ok and 'no error' or err");
+        Assert.EndsWith(message, error, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("own.decode(string.rep('[', 50000) .. string.rep(']', 50000))", "Found too many nested data structures")]
+    [InlineData("(function() local t = {} local cur = t for i = 1, 20000 do cur[1] = {} cur = cur[1] end return own.encode(t) end)()", "Cannot serialise, excessive nesting")]
+    public void Deep_input_with_the_depth_limit_raised_ends_in_a_result_or_a_clear_error(string call, string message)
+    {
+        using var lua = new LuaTestState();
+        var outcome = Run(lua, $$"""
+            own = cjson.new()
+            own.decode_max_depth(1000000)
+            own.encode_max_depth(1000000)
+            local ok, err = pcall(function() return {{call}} end)
+            result = ok and "ok" or err
+            """);
+        if (outcome != "ok") Assert.Contains(message, outcome, StringComparison.Ordinal);
+    }
 }
