@@ -181,7 +181,11 @@ end
 
 function handlers.player_joined(j)
     client.players[j.player.session_id] = player_of(j.player)
+    Util.Log("net: " .. j.player.name .. " joined")
     emit("joined", j.player)
+    -- An unattended client (AUTOCHAT) greets whoever comes in too.
+    local auto = Config.Get("AUTOCHAT")
+    if auto ~= "" then client.chat(auto) end
 end
 
 function handlers.player_left(l)
