@@ -47,7 +47,17 @@ public partial class GameManager
             var remoteText = op.Text;
             var (localDigests, remoteDigests, remoteSizes) = DecodeLists(localText, remoteText);
             var files = new List<string>();
-            CompareVersionFile(localDigests, null, remoteDigests, files);
+            // Hashing the cached files can take a while (after Repair, every file): it runs off the frame thread
+            // and the loading screen keeps drawing.
+            var scan = Task.Run(() => CompareVersionFile(localDigests, null, remoteDigests, files));
+            while (!scan.IsCompleted) yield return null;
+            if (scan.Exception is { } scanError)
+            {
+                Util.LogError("Checking the cached files failed: " + scanError.GetBaseException().Message);
+                UpdateView(LANG[5] + scanError.GetBaseException().Message, 0);
+                yield return new WaitForRealSeconds(ConfigRetrySeconds);
+                continue;
+            }
 
             UpdateView(LANG[6], 1);
             var xlocalText = ReadLocal(AppConst.XVersionName);
@@ -65,7 +75,15 @@ public partial class GameManager
             var xremoteText = xop.Text;
             var (xlocalDigests, xremoteDigests, xremoteSizes) = DecodeLists(xlocalText, xremoteText);
             var dataFiles = new List<string>();
-            CompareDataVersionFile(xlocalDigests, xremoteDigests, dataFiles);
+            var xscan = Task.Run(() => CompareDataVersionFile(xlocalDigests, xremoteDigests, dataFiles));
+            while (!xscan.IsCompleted) yield return null;
+            if (xscan.Exception is { } xscanError)
+            {
+                Util.LogError("Checking the cached data files failed: " + xscanError.GetBaseException().Message);
+                UpdateView(LANG[7] + xscanError.GetBaseException().Message, 0);
+                yield return new WaitForRealSeconds(ConfigRetrySeconds);
+                continue;
+            }
 
             if (files.Count == 0 && dataFiles.Count == 0)
             {

@@ -84,7 +84,8 @@ public sealed class GameManagerUpdateTests
     {
         await using var fx = await UpdateFixture.CreateAsync(bigFileBytes: 2_000_000);
         fx.Faults.Stall("/1.0.4/android/big.ab", TimeSpan.FromSeconds(30), 1);
-        for (int i = 0; i < 2000 && fx.Faults.Hits("/1.0.4/android/big.ab") == 0; i++)
+        // Files go several at once: wait until the stalled one was asked for and the small one is in place.
+        for (int i = 0; i < 2000 && (fx.Faults.Hits("/1.0.4/android/big.ab") == 0 || !File.Exists(fx.CachePath + "a.ab")); i++)
         {
             fx.World.Step();
             Thread.Sleep(1);
