@@ -2867,10 +2867,12 @@ function LuaManager:StopTask(task) end
 function LuaManager:ToString() end
 
 ---@class MainCharacterAnimation : CharacterAnimation
+---@field Direction Status
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
+---@field IsMoving boolean read-only
 ---@field Name string
 ---@field Node Node read-only
 ---@field Position Vector3
@@ -2878,20 +2880,34 @@ function LuaManager:ToString() end
 ---@field Tag string read-only
 ---@field Tick number
 ---@field Transform Transform read-only
+---@field anim UISpriteRenderAnimation
+---@field character CharacterData
 ---@field onEnterTrigger function
 ---@field onExitTrigger function
+---@field onFinish function
 ---@field onNextStep function
 ---@field onStopStep function
 ---@field onUpdate function
 ---@field onVerify function
+---@field shadow SpriteRenderer
+---@field status Status
 MainCharacterAnimation = {}
+
+---@param dir Vector3
+---@return Status
+function MainCharacterAnimation:CalculateStatus(dir) end
 
 ---@param invoke RepeatedInvoke?
 function MainCharacterAnimation:CancelInvoke(invoke) end
 
+function MainCharacterAnimation:Fade() end
+
 ---@param type Type
 ---@return Component
 function MainCharacterAnimation:GetComponent(type) end
+
+---@param data CharacterData
+function MainCharacterAnimation:InitData(data) end
 
 ---@param action function
 ---@param delay number
@@ -2911,6 +2927,12 @@ function MainCharacterAnimation:MoveDirect(dir, speed) end
 ---@param target Vector3
 ---@param speed number
 function MainCharacterAnimation:MoveTo(target, speed) end
+
+---@param val number
+function MainCharacterAnimation:SetAlpha(val) end
+
+---@param val Status
+function MainCharacterAnimation:SetStatus(val) end
 
 ---@param routine IEnumerator
 ---@return StepTask
@@ -3397,23 +3419,40 @@ function ParticleSystem:StopTask(task) end
 function ParticleSystem:ToString() end
 
 ---@class PlayerCharacterAnimation : CharacterAnimation
+---@field Direction Status
 ---@field Enabled boolean
 ---@field IsActiveAndEnabled boolean read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
+---@field IsMoving boolean read-only
 ---@field Name string
 ---@field Node Node read-only
+---@field Position Vector3
 ---@field State ComponentState read-only
 ---@field Tag string read-only
 ---@field Transform Transform read-only
+---@field anim UISpriteRenderAnimation
+---@field character CharacterData
+---@field onFinish function
+---@field shadow SpriteRenderer
+---@field status Status
 PlayerCharacterAnimation = {}
+
+---@param dir Vector3
+---@return Status
+function PlayerCharacterAnimation:CalculateStatus(dir) end
 
 ---@param invoke RepeatedInvoke?
 function PlayerCharacterAnimation:CancelInvoke(invoke) end
 
+function PlayerCharacterAnimation:Fade() end
+
 ---@param type Type
 ---@return Component
 function PlayerCharacterAnimation:GetComponent(type) end
+
+---@param data CharacterData
+function PlayerCharacterAnimation:InitData(data) end
 
 ---@param action function
 ---@param delay number
@@ -3430,9 +3469,21 @@ function PlayerCharacterAnimation:InvokeRepeating(action, delay, interval) end
 ---@param speed number
 function PlayerCharacterAnimation:MovePath(path, speed) end
 
+---@param target Vector3
+---@param speed number
+function PlayerCharacterAnimation:MoveTo(target, speed) end
+
+---@param val number
+function PlayerCharacterAnimation:SetAlpha(val) end
+
+---@param val Status
+function PlayerCharacterAnimation:SetStatus(val) end
+
 ---@param routine IEnumerator
 ---@return StepTask
 function PlayerCharacterAnimation:StartTask(routine) end
+
+function PlayerCharacterAnimation:Stop() end
 
 function PlayerCharacterAnimation:StopAllTasks() end
 

@@ -6,4 +6,5 @@ return {
     { label = "Bag", module = "logic.screens.bag" },
     { label = "Animations", module = "logic.screens.animations" },
     { label = "Online", module = "logic.screens.online" },
+    { label = "Map", module = "logic.screens.map" },
 }

@@ -188,6 +188,10 @@ public sealed class Tilemap : Renderer2D
         {
             if (_sprites[i] is not { } s) continue;
             var (tl, br) = s.UV;
+            // A quarter texel in from each edge: neighbouring tiles of the sheet never bleed into a cell's border.
+            var inset = new Vector2(0.25f / s.Texture.Width, 0.25f / s.Texture.Height);
+            tl += inset;
+            br -= inset;
             _uv[i * 4] = tl;
             _uv[i * 4 + 1] = new Vector2(tl.X, br.Y);
             _uv[i * 4 + 2] = br;

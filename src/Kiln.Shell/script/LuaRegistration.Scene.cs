@@ -17,11 +17,10 @@ public static partial class LuaRegistration
             "MovePath", "MoveTo", "RemoveChr", "SetCameraFollow", "SetCameraSize", "SetCellCost", "SortingChr", "StopDirect", "UnblockCell",
             "UnblockCell2", "SortingTime", "block", "mainCharacter", "onClickScene", "onReady", "size", "speed"));
         r.Add<CharacterData>(Only(false, "GetSprites", "hCount", "sprites", "vCount"));
-        r.Add<CharacterAnimation>(Only(false, "CalculateStatus", "Fade", "InitData", "MoveTo", "SetAlpha", "SetStatus", "Stop",
-            "Direction", "IsMoving", "Position", "anim", "character", "onFinish", "shadow", "status"));
-        r.Add<MainCharacterAnimation>(Only(false, "MoveDirect", "MoveTo", "Stop", "StopDirect", "Position", "Tick", "onEnterTrigger",
+        r.Add<CharacterAnimation>(Only(false, CharacterMembers));
+        r.Add<MainCharacterAnimation>(WithCharacter("MoveDirect", "MoveTo", "Stop", "StopDirect", "Position", "Tick", "onEnterTrigger",
             "onExitTrigger", "onNextStep", "onStopStep", "onUpdate", "onVerify"));
-        r.Add<PlayerCharacterAnimation>(Only(false, "MovePath"));
+        r.Add<PlayerCharacterAnimation>(WithCharacter("MovePath"));
         r.Add<CharacterFollower>(Only(false, "distance", "leader", "speed"));
         r.Add<UICharacter>(Only(false, "CalculateStatus", "InitData", "MoveTo", "SetStatus", "Stop", "Direction", "IsMoving",
             "anim", "character", "onFinish", "status"));
@@ -37,5 +36,23 @@ public static partial class LuaRegistration
         {
             MemberFilter = static m => m.Name is not (nameof(SkeletalAnimation.Write) or nameof(SkeletalAnimation.Pose) or nameof(SkeletalAnimation.Data)),
         });
+    }
+
+    private static readonly string[] CharacterMembers =
+    [
+        "CalculateStatus", "Fade", "InitData", "MoveTo", "SetAlpha", "SetStatus", "Stop",
+        "Direction", "IsMoving", "Position", "anim", "character", "onFinish", "shadow", "status",
+    ];
+
+    /// <summary>A kind of character: its own listed members, and those it inherits from
+    /// <see cref="CharacterAnimation"/> (a script reaches a main character's <c>onFinish</c> too).</summary>
+    private static LuaTypeOptions WithCharacter(params string[] members)
+    {
+        var own = Only(false, members);
+        var inherited = new HashSet<string>(CharacterMembers, StringComparer.Ordinal);
+        return new LuaTypeOptions
+        {
+            MemberFilter = m => own.MemberFilter!(m) || (m.DeclaringType == typeof(CharacterAnimation) && inherited.Contains(m.Name)),
+        };
     }
 }

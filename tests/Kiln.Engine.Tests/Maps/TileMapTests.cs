@@ -70,7 +70,7 @@ public sealed class TileMapTests : IDisposable
         Assert.Equal(8, count);
         Assert.Equal(new Vector2(10, 10), buffer[0].Position);  // top-left of cell (1, 1)
         Assert.Equal(new Vector2(10, 20), buffer[1].Position);  // bottom-left
-        Assert.Equal(Vector2.Zero, buffer[0].UV);
+        Assert.Equal(new Vector2(0.25f / 32, 0.25f / 16), buffer[0].UV); // a quarter texel inside the tile
         Assert.Same(tex, ground.DrawTexture);
         Assert.Equal(0, ground.AppendQuads(toScreen, new Vector2(5, 5), new Vector2(9, 9), ref buffer, ref count));
     }
