@@ -96,6 +96,10 @@ public sealed partial class LuaState : IDisposable
     /// <summary>The native main thread pointer, or zero once closed.</summary>
     internal IntPtr MainThread => _main;
 
+    /// <summary>True while Lua is calling into .NET (a script is running further up the stack); the state
+    /// cannot close then.</summary>
+    public bool IsInScriptCall => _callDepth > 0;
+
     /// <summary>Number of live entries in the handle table (objects that scripts can still reach).</summary>
     public int HandleCount => _liveHandles;
 

@@ -85,6 +85,11 @@ public class LayerManager : Manager
     /// <paramref name="pixel"/> layout units.</summary>
     public void Adjust(float pixel)
     {
+        if (mUIRoot is null)
+        {
+            Util.LogError("UIRoot is null!!");
+            return;
+        }
         if (mScreenSize.Y <= pixel) return;
         mAdjustor = InstantiateDecoration("AdjustView");
         AdjustOffset(new Vector2(0, -AdjustBand), new Vector2(0, AdjustBand));
@@ -107,7 +112,8 @@ public class LayerManager : Manager
     {
         var template = Kiln.Engine.Scenes.Resources.Load<NodeTemplate>(name);
         if (template is null) return null;
-        var node = template.Instantiate(mUIRoot!.Node);
+        if (template is null || mUIRoot is null) return null;
+        var node = template.Instantiate(mUIRoot.Node);
         // Decorations sit behind the layers.
         node.SetAsFirstSibling();
         return node;

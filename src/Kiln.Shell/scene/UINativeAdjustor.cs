@@ -23,5 +23,10 @@ public class UINativeAdjustor : Component
         if (root is not null) Apply(root.Transform.LocalScale);
     }
 
-    private void Apply(Vector3 s) => Transform.LocalScale = new Vector3(scale / s.X, scale / s.Y, scale / s.Z);
+    // A scale with a zero part (no UI root was found, so none was measured) cancels nothing.
+    private void Apply(Vector3 s)
+    {
+        if (s.X == 0 || s.Y == 0 || s.Z == 0 || !float.IsFinite(s.X + s.Y + s.Z)) return;
+        Transform.LocalScale = new Vector3(scale / s.X, scale / s.Y, scale / s.Z);
+    }
 }

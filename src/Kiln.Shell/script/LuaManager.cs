@@ -118,11 +118,12 @@ public class LuaManager : Manager
     /// state closed, every reference released, so the old <see cref="appPaused"/> and
     /// <see cref="appResume"/> compare equal to null), waits a frame, sets a new one up, waits a
     /// frame. It runs no script: the next <see cref="Initialize"/> starts the scripts again.
-    /// Start it from shell code (the restart sequence does): the state cannot close while a script
-    /// is running, so a task started from inside a script call fails at its first step.
+    /// Started from inside a script call (a script asking for it), it waits for that call to return:
+    /// the state closes at the next frame step with no script on the stack.
     /// </summary>
     public IEnumerator Restart()
     {
+        while (lua is { IsClosed: false, IsInScriptCall: true }) yield return null;
         Close();
         yield return null;
         SetUp();

@@ -7,22 +7,31 @@ namespace Kiln.Shell.UI;
 /// time scale does not slow it).</summary>
 public class UIDelayCall : Component
 {
-    public LuaFunction? onFinish;
+    private LuaFunction? _onFinish;
+
+    /// <summary>The script function to call; a new one releases the one it replaces.</summary>
+    public LuaFunction? onFinish
+    {
+        get => _onFinish;
+        set => ListenerRefs.Replace(ref _onFinish, value);
+    }
+
     public float delayTime;
     public object? data;
 
     /// <summary>The node's delayed call, added if missing, and switched on (re-armed with the delay the
     /// script writes next).</summary>
+    /// <exception cref="ArgumentNullException">No live node was given.</exception>
     public static UIDelayCall Get(Node node)
     {
-        var c = node.GetOrAddComponent<UIDelayCall>();
+        var c = ListenerRefs.Target(node).GetOrAddComponent<UIDelayCall>();
         c.Enabled = true;
         return c;
     }
 
-    public static UIDelayCall Get(Transform transform) => Get(transform.Node);
+    public static UIDelayCall Get(Transform transform) => Get(ListenerRefs.Target(transform));
 
-    public static UIDelayCall Get(Component component) => Get(component.Node);
+    public static UIDelayCall Get(Component component) => Get(ListenerRefs.Target(component));
 
     protected override void Update()
     {
@@ -35,13 +44,13 @@ public class UIDelayCall : Component
     /// <summary>A copy starts without the script function, so that the reference keeps one holder.</summary>
     protected override void OnCloned(Component source)
     {
-        onFinish = null;
+        _onFinish = null;
     }
 
     protected override void OnDestroy()
     {
-        onFinish?.Dispose();
-        onFinish = null;
+        _onFinish?.Dispose();
+        _onFinish = null;
         data = null;
     }
 }

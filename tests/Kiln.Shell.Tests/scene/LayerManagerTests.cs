@@ -94,11 +94,20 @@ public sealed class LayerManagerTests
             layers.Initialize();
             Assert.Null(layers.UIRoot);
             Assert.False(layers.isInit);
+
+            // The figures stay empty: the components and Adjust leave things as they are.
+            layers.Adjust(-1);
+            var native = new Node("Native content").AddComponent<UINativeAdjustor>();
+            var screen = new Node("Screen").AddComponent<UIScreenAdjustor>();
+            w.Step();
+            Assert.Equal(Vector3.One, native.Transform.LocalScale);
+            Assert.Equal(Vector3.One, screen.Transform.LocalScale);
         }
         finally
         {
             Kiln.Engine.Services.EngineLog.MessageLogged -= Listen;
         }
-        Assert.Contains("UIRoot is null!!", errors);
+        Assert.Equal(2, errors.Count(e => e == "UIRoot is null!!"));
+        Assert.DoesNotContain(errors, e => e.StartsWith("Exception", StringComparison.Ordinal));
     }
 }

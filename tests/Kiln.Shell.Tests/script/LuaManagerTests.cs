@@ -102,22 +102,25 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_restart_started_from_inside_a_script_fails_at_once_and_changes_nothing()
+    public void A_restart_asked_for_by_a_script_runs_once_the_call_has_returned()
     {
         var lua = _h.FromFiles(("main.lua", "function pause() end"));
         lua.Initialize();
+        var oldState = lua.ScriptState!;
+        var oldPaused = lua.appPaused!;
 
-        lua.ScriptState!.DoString("""
+        oldState.DoString("""
             local host = AppFacade.Instance.MainObject:GetComponent("LuaManager")
             host:StartTask(host:Restart())
             """);
+        Assert.Same(oldState, lua.ScriptState);
+        _h.Step(3);
 
-        Assert.Contains(_h.Log.Errors, e => e.Contains("step task of LuaManager", StringComparison.Ordinal) &&
-                                            e.Contains("cannot be closed while Lua is calling", StringComparison.Ordinal));
-        Assert.True(lua.appPaused != null);
-        Assert.NotNull(lua.Looper);
-        _h.Step();
-        Assert.True(lua.isInit);
+        Assert.Empty(_h.Log.Errors);
+        Assert.True(oldState.IsClosed);
+        Assert.True(oldPaused == null);
+        Assert.NotNull(lua.ScriptState);
+        Assert.NotSame(oldState, lua.ScriptState);
     }
 
     [Fact]
