@@ -7,4 +7,5 @@ return {
     { label = "Animations", module = "logic.screens.animations" },
     { label = "Online", module = "logic.screens.online" },
     { label = "Map", module = "logic.screens.map" },
+    { label = "Channel & web", module = "logic.screens.platform" },
 }

@@ -118,10 +118,12 @@ public sealed class ChromiumWebView : IWebView, IDisposable
         _profile = Path.Combine(_settings.ProfileRoot, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_profile);
         var args = new List<string>(ChromiumSettings.QuietFlags);
-        if (ChromiumSettings.RunningAsRoot()) args.Add("--no-sandbox");
+        // Chromium refuses to start as root with its sandbox; "--test-type" keeps it from warning about that in the page.
+        if (ChromiumSettings.RunningAsRoot()) args.AddRange(["--no-sandbox", "--test-type"]);
         if (bounds is { } b)
         {
-            args.Add("--app=about:blank");
+            // An app window: no tabs, no address bar (Chromium makes no app window for about: pages).
+            args.Add("--app=data:text/html,%3Ctitle%3EKiln%3C/title%3E");
             args.Add($"--window-position={b.X},{b.Y}");
             args.Add($"--window-size={b.Width},{b.Height}");
         }
@@ -131,11 +133,15 @@ public sealed class ChromiumWebView : IWebView, IDisposable
             Headless = bounds is null,
             UserDataDir = _profile,
             Args = args.ToArray(),
+            // No "controlled by automated software" bar, and no start tab beside the app window.
+            IgnoredDefaultArgs = ["--enable-automation", "about:blank"],
             DefaultViewport = bounds is null ? new ViewPortOptions { Width = 720, Height = 1280 } : null,
             Timeout = 30000,
         }).ConfigureAwait(false);
-        var pages = await _browser.PagesAsync().ConfigureAwait(false);
-        _page = pages.Length > 0 ? pages[0] : await _browser.NewPageAsync().ConfigureAwait(false);
+        Track(_browser.Process);
+        // The app window's own page: a new page would open a tabbed browser window beside it.
+        var target = await _browser.WaitForTargetAsync(t => t.Type == TargetType.Page, new WaitForOptions { Timeout = 15000 }).ConfigureAwait(false);
+        _page = await target.PageAsync().ConfigureAwait(false) ?? await _browser.NewPageAsync().ConfigureAwait(false);
         await _page.ExposeFunctionAsync<string, bool>("__kilnSend", message =>
         {
             _onMessage(message);
@@ -191,10 +197,54 @@ public sealed class ChromiumWebView : IWebView, IDisposable
         }
     }
 
-    /// <summary>Closes the browser (in the background) and refuses further calls.</summary>
+    /// <summary>Closes the browser and refuses further calls. The browser process is ended at once, so
+    /// that none is left behind when the game quits right after.</summary>
     public void Dispose()
     {
-        Enqueue("close", ShutDownAsync);
-        lock (_gate) _disposed = true;
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+        }
+        Kill(_browser?.Process);
+        _chain.ContinueWith(_ => ShutDownAsync(), TaskScheduler.Default);
+    }
+
+    private static readonly HashSet<System.Diagnostics.Process> Live = new();
+    private static bool _exitHooked;
+    private static System.Runtime.InteropServices.PosixSignalRegistration? _terminate;
+
+    private static void KillAll()
+    {
+        lock (Live)
+            foreach (var p in Live) Kill(p);
+    }
+
+    /// <summary>Remembers a browser process so that it is ended when this process exits (also on SIGTERM).</summary>
+    private static void Track(System.Diagnostics.Process? process)
+    {
+        if (process is null) return;
+        lock (Live)
+        {
+            Live.RemoveWhere(p => p.HasExited);
+            Live.Add(process);
+            if (_exitHooked) return;
+            _exitHooked = true;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
+            // A terminate signal ends the process without the exit handlers; the browsers go first.
+            _terminate = System.Runtime.InteropServices.PosixSignalRegistration.Create(System.Runtime.InteropServices.PosixSignal.SIGTERM, _ => KillAll());
+        }
+    }
+
+    private static void Kill(System.Diagnostics.Process? process)
+    {
+        try
+        {
+            if (process is { HasExited: false }) process.Kill(entireProcessTree: true);
+        }
+        catch (Exception ex) when (ex is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            // It has just ended by itself.
+        }
     }
 }

@@ -139,7 +139,7 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
 
     public bool VerifyReceipt(string receipt) => Service.Verify(receipt);
 
-    /// <summary>The last role report sent, for tests: (kind, JSON).</summary>
+    /// <summary>The last role report's transfer (each waits for the one before), or null before the first.</summary>
     public Task? LastReport { get; private set; }
 
     private void PostRole(string kind, RoleData role)
@@ -153,7 +153,9 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
             ["party_role_name"] = role.PartyRoleName, ["friend_list"] = role.FriendList,
         });
         var url = Service.BaseAddress + "role/" + kind;
-        LastReport = Task.Run(async () =>
+        // One after another, so the service receives the reports in the order they were made.
+        var previous = LastReport ?? Task.CompletedTask;
+        LastReport = previous.ContinueWith(async _ =>
         {
             try
             {
@@ -166,7 +168,7 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
             {
                 EngineLog.Warning($"[channel] role report {kind} failed: {ex.Message}");
             }
-        });
+        }, TaskScheduler.Default).Unwrap();
     }
 
     private void Post(Action<IChannelListener> callback) => _world.Post(() =>

@@ -143,7 +143,7 @@ public partial class DesktopChannelTests
         using var __ = host;
         SDKAdapter.GetInstance().Upload("""{"balance":"1","role_id":"r9","role_level":"2","role_name":"Ann","server_id":"s","server_name":"S","role_vip":"0","create_time":"5","power":"7"}""", 1);
         host.Until(() => channel.Service.Reports.Count == 2, "two role reports");
-        Assert.Equal(["role/enter_game", "role/create_role"], channel.Service.Reports.Select(r => r.Kind).Order().Reverse());
+        Assert.Equal(["role/enter_game", "role/create_role"], channel.Service.Reports.Select(r => r.Kind));
         using var doc = JsonDocument.Parse(channel.Service.Reports[0].Body);
         Assert.Equal("r9", doc.RootElement.GetProperty("role_id").GetString());
         Assert.Equal("default", doc.RootElement.GetProperty("friend_list").GetString());
