@@ -85,6 +85,12 @@ function platform.show(close)
             balance = "120", role_id = "r-" .. (sdk_mgr.user_id or "guest"), role_level = "7", role_name = "Wanderer",
             server_id = "1", server_name = "Kiln One", role_vip = "0", create_time = tostring(os.time()), power = "1500",
         }
+        -- Into the map screen when the game has one; the role report follows the entry.
+        local ok, map = pcall(require, "logic.screens.map")
+        if ok and type(map) == "table" and map.show then
+            panel:SetActive(false)
+            map.show(function() panel:SetActive(true) end)
+        end
         sdk:Upload(cjson.encode(role), 1)
         say("Entered the map: role report sent to the channel")
     end)
