@@ -7370,3 +7370,76 @@ WorldRenderer = {}
 ---@return WorldRenderer
 function WorldRenderer.For(world) end
 
+-- Types the shell hands to scripts without registering their members: a script can hold them
+-- and pass them back, but not reach into them.
+
+---@class AssetKind
+
+---@class AssetReference
+
+---@class AudioFormat
+
+---@class Boolean
+
+---@class Bounds2D
+
+---@class ChannelUser
+
+---@class Color32
+
+---@class ComponentState
+
+---@class CultureInfo
+
+---@class Facade
+
+---@class IAudioDevice
+
+---@class IEnumerable<T1>
+
+---@class IEnumerator
+
+---@class IReadOnlyDictionary<T1, T2>
+
+---@class IReadOnlyList<T1>
+
+---@class Int32
+
+---@class List<T1>
+
+---@class Matrix4x4
+
+---@class Particle
+
+---@class RaycastResult
+
+---@class RepeatedInvoke
+
+---@class Single
+
+---@class SoundHandle
+
+---@class SpriteState
+
+---@class StepTask
+
+---@class String
+
+---@class TextGeneration
+
+---@class ThreadEvent
+
+---@class TileMapData
+
+---@class Type
+
+---@class UISpriteAnimationBase
+
+---@class ValueTuple<T1, T2>
+
+---@class VertexHelper
+
+---@class World
+
+---@class WorldFrameStats
+

@@ -10,7 +10,7 @@ namespace Kiln.Shell.Script;
 /// "game/library/kiln_host.lua" (the globals the host defines), and "game/.luarc.json", which points
 /// the language server at them. Paths are relative to the repository root, with "/".
 /// </summary>
-public static class LuaApiDocs
+public static partial class LuaApiDocs
 {
     /// <summary>The API reference.</summary>
     public const string MarkdownPath = "docs/lua-api.md";
@@ -35,6 +35,7 @@ public static class LuaApiDocs
             [ClassStubsPath] = Rename(ClassStubs(writer)),
             [HostStubsPath] = HostStubs,
             [LuaRcPath] = LuaRc,
+            [LuaCheckRcPath] = LuaCheckRc(),
         };
     }
 
@@ -75,6 +76,7 @@ public static class LuaApiDocs
             lua.Append(stub, "---@meta\n\n".Length, stub.Length - "---@meta\n\n".Length);
         }
 
+        AppendOpaqueTypes(lua);
         return lua.ToString();
     }
 
