@@ -124,6 +124,26 @@ public sealed class LuaApiWriter
         return written;
     }
 
+    /// <summary>
+    /// Every registered class's global name with what scripts reach on the global table itself: its
+    /// constructor ("New"), static methods and properties, and enumeration values; a static property's
+    /// flag says whether scripts may set it. Ordinal order.
+    /// </summary>
+    public IReadOnlyList<(string Global, IReadOnlyList<(string Member, bool Writable)> Members)> GlobalMembers()
+    {
+        var result = new List<(string, IReadOnlyList<(string, bool)>)>();
+        foreach (var b in Ordered())
+        {
+            var members = new SortedDictionary<string, bool>(StringComparer.Ordinal);
+            if (b.Constructor is not null) members["New"] = false;
+            foreach (var m in b.StaticMethods) members[m.Name] = false;
+            foreach (var p in b.StaticProperties) members[p.Name] = p.CanWrite;
+            foreach (var e in b.EnumValues) members[e.Key] = false;
+            result.Add((b.Name, members.Select(static p => (p.Key, p.Value)).ToList()));
+        }
+        return result;
+    }
+
     private IEnumerable<LuaTypeBinding> Ordered() =>
         _registry.Bindings.OrderBy(b => b.Name, StringComparer.Ordinal);
 

@@ -10,7 +10,8 @@ public static partial class LuaApiDocs
     public const string LuaCheckRcPath = "game/.luacheckrc";
 
     /// <summary>The entry script's functions that the host calls: the one set of globals a game defines.</summary>
-    public static readonly string[] GameGlobals = ["main", "pause", "resume", "Update", "LateUpdate", "FixedUpdate"];
+    public static readonly string[] GameGlobals =
+        ["main", "pause", "resume", "Update", "LateUpdate", "FixedUpdate", "Network", "sdk_mgr", "lang_mgr"];
 
     private static readonly HashSet<string> StandardGlobals = new(StringComparer.Ordinal)
     {
@@ -62,11 +63,23 @@ public static partial class LuaApiDocs
         sb.Append("max_line_length = false\n");
         sb.Append("-- The shell calls handlers with fixed argument lists; a handler need not use them all.\n");
         sb.Append("unused_args = false\n");
-        sb.Append("-- The entry script's functions, which the host calls.\n");
+        sb.Append("-- The game's functions and tables that the host calls (main.lua's, Network.*, sdk_mgr.message, lang_mgr.get_one).\n");
         sb.Append("globals = { ").Append(string.Join(", ", GameGlobals.Select(g => "\"" + g + "\""))).Append(" }\n");
-        sb.Append("-- The registered classes, the host's globals and the libraries that open as globals.\n");
+        sb.Append("-- The registered classes with what their global tables hold (a misspelt member is a warning; what a\n");
+        sb.Append("-- member returns may be changed), then the host's globals and the libraries that open as globals.\n");
         sb.Append("read_globals = {\n");
-        foreach (var g in globals.Where(g => !GameGlobals.Contains(g))) sb.Append("  \"").Append(g).Append("\",\n");
+        var classes = new LuaApiWriter(LuaRegistration.Registry).GlobalMembers().ToDictionary(static c => c.Global, static c => c.Members, StringComparer.Ordinal);
+        foreach (var g in globals.Where(g => !GameGlobals.Contains(g)))
+        {
+            if (!classes.TryGetValue(g, out var members))
+            {
+                sb.Append("  \"").Append(g).Append("\",\n");
+                continue;
+            }
+            sb.Append("  ").Append(g).Append(" = { fields = {");
+            foreach (var (member, _) in members) sb.Append(' ').Append(member).Append(" = { read_only = false, other_fields = true },");
+            sb.Append(" } },\n");
+        }
         sb.Append("}\n");
         sb.Append("exclude_files = { \"library/**\", \"tools/**\" }\n");
         return sb.ToString();
