@@ -11,11 +11,11 @@ namespace Kiln.Lua.Native;
 /// <remarks>Linux only (dlopen); elsewhere every module reports itself missing.</remarks>
 internal static unsafe class SystemLuaModules
 {
-    /// <summary>Environment variable with extra folders (":"-separated) searched before the system's
-    /// C module folders.</summary>
+    /// <summary>Environment variable with the folders (":"-separated) searched for C modules instead of
+    /// the system's.</summary>
     public const string NativePathVariable = "KILN_LUA_CPATH";
 
-    /// <summary>Environment variable with extra folders searched before the system's Lua module folders.</summary>
+    /// <summary>Environment variable with the folders searched for the packages' Lua files instead of the system's.</summary>
     public const string SourcePathVariable = "KILN_LUA_PATH";
 
     private const int RTLD_NOW = 0x2;
@@ -53,7 +53,12 @@ internal static unsafe class SystemLuaModules
     /// <summary>Folders searched for C modules, in order.</summary>
     public static IEnumerable<string> NativeFolders()
     {
-        foreach (var dir in Extra(NativePathVariable)) yield return dir;
+        var set = Extra(NativePathVariable).ToList();
+        if (set.Count > 0)
+        {
+            foreach (var dir in set) yield return dir;
+            yield break;
+        }
         var triplet = Triplet();
         if (triplet is not null) yield return $"/usr/lib/{triplet}/lua/5.4";
         yield return "/usr/local/lib/lua/5.4";
@@ -63,7 +68,12 @@ internal static unsafe class SystemLuaModules
     /// <summary>Folders searched for the packages' Lua files, in order.</summary>
     public static IEnumerable<string> SourceFolders()
     {
-        foreach (var dir in Extra(SourcePathVariable)) yield return dir;
+        var set = Extra(SourcePathVariable).ToList();
+        if (set.Count > 0)
+        {
+            foreach (var dir in set) yield return dir;
+            yield break;
+        }
         yield return "/usr/local/share/lua/5.4";
         yield return "/usr/share/lua/5.4";
     }
@@ -84,15 +94,15 @@ internal static unsafe class SystemLuaModules
         lock (Gate)
         {
             if (!MakeLuaGlobal(out problem)) return IntPtr.Zero;
-            if (!Opened.TryGetValue(module.File, out var handle))
+            var path = NativeFolders().Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
+            if (path is null)
             {
-                var path = NativeFolders().Select(d => Path.Combine(d, module.File)).FirstOrDefault(File.Exists);
-                if (path is null)
-                {
-                    problem = "no " + module.File + " in " + string.Join(", ", NativeFolders());
-                    return IntPtr.Zero;
-                }
+                problem = "no " + module.File + " in " + string.Join(", ", NativeFolders());
+                return IntPtr.Zero;
+            }
 
+            if (!Opened.TryGetValue(path, out var handle))
+            {
                 handle = Dlopen(path, RTLD_NOW);
                 if (handle == IntPtr.Zero)
                 {
@@ -100,7 +110,7 @@ internal static unsafe class SystemLuaModules
                     return IntPtr.Zero;
                 }
 
-                Opened[module.File] = handle;
+                Opened[path] = handle;
             }
 
             var fn = Dlsym(handle, module.OpenFunction);

@@ -3,9 +3,44 @@ using System.Net.Sockets;
 
 namespace Kiln.Lua.Tests.Libraries;
 
+/// <summary>Tests that change where system modules are looked for run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class SystemModuleCollection
+{
+    public const string Name = "system Lua modules";
+}
+
 /// <summary>The system's LPeg and LuaSocket (Debian lua-lpeg, lua-socket) inside the state.</summary>
+[Collection(SystemModuleCollection.Name)]
 public class SystemModuleTests
 {
+    [Fact]
+    public void A_missing_package_is_one_log_line_each_and_require_names_the_package()
+    {
+        var empty = Directory.CreateTempSubdirectory("kiln-no-lua-modules").FullName;
+        Environment.SetEnvironmentVariable("KILN_LUA_CPATH", empty);
+        try
+        {
+            using var lua = new LuaTestState();
+            var lines = lua.Log.Select(l => l.Line).Where(l => l.Contains("Debian package", StringComparison.Ordinal)).ToList();
+            Assert.Equal(2, lines.Count);
+            Assert.Contains(lines, l => l.Contains("'lpeg'", StringComparison.Ordinal) && l.Contains("lua-lpeg", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.Contains("lua-socket", StringComparison.Ordinal));
+            foreach (var (module, package) in new[] { ("lpeg", "lua-lpeg"), ("socket.core", "lua-socket"), ("mime.core", "lua-socket") })
+            {
+                var ex = Assert.Throws<LuaException>(() => lua.State.DoString($"require '{module}'", "=req"));
+                Assert.Contains($"module '{module}' is not available: install the Debian package {package}", ex.Message, StringComparison.Ordinal);
+            }
+            // The state goes on: everything else is there.
+            Assert.Equal(3, lua.Eval<int>("result = #struct.pack('>bh', 1, 2)"));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("KILN_LUA_CPATH", null);
+            Directory.Delete(empty);
+        }
+    }
+
     [Fact]
     public void Lpeg_is_open_and_matches_and_captures()
     {

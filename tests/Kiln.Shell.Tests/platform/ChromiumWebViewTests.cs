@@ -69,3 +69,41 @@ public class ChromiumWebViewTests
         }
     }
 }
+
+/// <summary>The same round trip driven from a script, as the sample's notice page does it.</summary>
+public class ChromiumWebViewScriptTests
+{
+    [Fact]
+    public void A_script_registers_a_page_message_and_answers_the_page_with_CallJS()
+    {
+        if (ChromiumSettings.FindExecutable() is null) Assert.Fail("Chromium is not installed (Debian package chromium).");
+        using var host = new PlatformHost();
+        var state = host.Lua.ScriptState!;
+        state.SetGlobal("page", "data:text/html;charset=utf-8," + Uri.EscapeDataString("""
+            <p id="s">-</p><script>
+            function answer(m) { document.getElementById("s").textContent = m; kiln.send("answered?" + m); }
+            kiln.send("hello?from the page");
+            </script>
+            """));
+        state.DoString("""
+            got = {}
+            local node = Node("ScriptedWebView")
+            view = node:AddComponent(LuaHelper.GetType("UIWebView"))
+            view:RegistJS("hello", function(arg)
+                got[#got + 1] = "hello " .. arg
+                view:CallJS("answer", "lua saw: " .. arg)
+            end)
+            view:RegistJS("answered", function(arg) got[#got + 1] = "answered " .. arg end)
+            view:Load(page)
+            """, "=webview");
+        host.Until(() => Count(state) >= 2, "the page's answer");
+        state.DoString("result = table.concat(got, '|'); EngineObject.DestroyImmediate(view.Node)", "=result");
+        Assert.Equal("hello from the page|answered lua saw: from the page", state.GetGlobal<string>("result"));
+    }
+
+    private static int Count(Kiln.Lua.LuaState state)
+    {
+        state.DoString("count = #got", "=count");
+        return state.GetGlobal<int>("count");
+    }
+}
