@@ -8,4 +8,7 @@ return {
     { label = "Online", module = "logic.screens.online" },
     { label = "Map", module = "logic.screens.map" },
     { label = "Channel & web", module = "logic.screens.platform" },
+    { label = "Shop", module = "logic.screens.shop" },
+    { label = "Lottery", module = "logic.screens.lottery" },
+    { label = "Settings form", module = "logic.screens.settings" },
 }
