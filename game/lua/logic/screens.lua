@@ -10,5 +10,5 @@ return {
     { label = "Channel & web", module = "logic.screens.platform" },
     { label = "Shop", module = "logic.screens.shop" },
     { label = "Lottery", module = "logic.screens.lottery" },
-    { label = "Settings form", module = "logic.screens.settings" },
+    { label = "Settings form", module = "logic.screens.form" },
 }

@@ -1,9 +1,9 @@
 -- Settings: a form whose controls reach the script through UIListener: the name field (each change
 -- and the end of editing), the volume slider, the music toggle and the language dropdown.
 local common = require "logic.screens.listkit"
-local settings = {}
+local form = {}
 
-function settings.show(close)
+function form.show(close)
     local panel = common.panel("UI/Panels/Settings/SettingsPanel.prefab")
     if panel == nil then return close() end
     local summary = panel:Find("Summary/Text"):GetComponent("Text")
@@ -20,7 +20,7 @@ function settings.show(close)
     name.onSubmit = function(text)
         state.submitted = text
         show()
-        Util.Log("settings: name " .. text)
+        Util.Log("form: name " .. text)
     end
     UIListener.Get(panel:Find("Volume"), "volume").onChange = function(value, key)
         state[key] = math.floor(value)
@@ -29,7 +29,7 @@ function settings.show(close)
     UIListener.Get(panel:Find("Music"), "music").onChange = function(on, key)
         state[key] = on
         show()
-        Util.Log("settings: music " .. tostring(on))
+        Util.Log("form: music " .. tostring(on))
     end
 
     local languages = { "English", "简体中文", "Tiếng Việt", "ไทย" }
@@ -39,13 +39,13 @@ function settings.show(close)
     UIListener.Get(panel:Find("Language"), "language").onChange = function(index, key)
         state[key] = languages[index + 1]
         show()
-        Util.Log("settings: language " .. state[key])
+        Util.Log("form: language " .. state[key])
     end
 
     common.button(panel:Find("Bar"), "Back", common.closer(panel, close), 150)
     show()
-    settings.panel = panel
-    Util.Log("settings: shown")
+    form.panel = panel
+    Util.Log("form: shown")
 end
 
-return settings
+return form
