@@ -5,7 +5,7 @@ namespace Kiln.ContentBuilder;
 public sealed partial class ContentBuild
 {
     /// <summary>The script prefixes, one per word size; the client asks for "Lua32/…" on a 32-bit process, "Lua64/…" on a 64-bit one.</summary>
-    public static readonly string[] LuaPrefixes = ["Lua32", "Lua64"];
+    public static IReadOnlyList<string> LuaPrefixes => ScriptNaming.Prefixes;
 
     /// <summary>What a script's name in the bundle ends with.</summary>
     public const string LuaExtension = ".lua.bytes";

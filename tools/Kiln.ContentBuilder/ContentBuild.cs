@@ -15,7 +15,7 @@ namespace Kiln.ContentBuilder;
 /// </summary>
 public sealed partial class ContentBuild
 {
-    public const string LuaConfigBundle = "luaconfig.ab";
+    public const string LuaConfigBundle = ScriptNaming.LuaConfigBundle;
     public const string LuaConfigAsset = "LuaConfig";
     public const string IndexBundle = "index.ab";
 

@@ -70,8 +70,7 @@ public partial class GameManager
     /// always takes part.</summary>
     public static bool FilterAssetBundle(string name)
     {
-        if (!name.StartsWith("lua", StringComparison.Ordinal) || name == "luaconfig.ab") return false;
-        return AppConst.Is32Bit ? !name.StartsWith("lua32", StringComparison.Ordinal) : !name.StartsWith("lua64", StringComparison.Ordinal);
+        return ScriptNaming.IsSkippedByVersionCheck(name, AppConst.Is32Bit);
     }
 
     /// <summary>Splits a dotted version ("1.0.4") into its integer parts.</summary>

@@ -51,7 +51,6 @@ public static class PackUnpacker
         }
 
         var expected = PackagedDigests(assetsDirectory, entries, passPhrase);
-        string otherPrefix = is32Bit ? "lua64" : "lua32";
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
         var workers = new UnpackWorkers(passPhrase, chunk, WorkerThreads, message => Fail(errors, message));
@@ -82,7 +81,7 @@ public static class PackUnpacker
                     {
                         cancel.ThrowIfCancellationRequested();
                         progress?.Invoke((float)++counter / total);
-                        if (e.Name.StartsWith(otherPrefix, StringComparison.Ordinal)) continue;
+                        if (ScriptNaming.IsOtherWordSize(e.Name, is32Bit)) continue;
                         if (packProblem is not null)
                         {
                             Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");

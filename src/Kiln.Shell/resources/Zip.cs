@@ -81,7 +81,7 @@ public static class Zip
         var entries = zip.Entries;
         long total = entries.Sum(static e => e.CompressedLength), done = 0;
         using var decryptor = new ImageDecryptor(passPhrase, Math.Max(bufferSize, 16));
-        string otherPrefix = is32Bit ? "lua64" : "lua32";
+        string otherPrefix = ScriptNaming.FilePrefixFor(!is32Bit);
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];

@@ -24,7 +24,7 @@ public class LuaLoader : LuaScriptReader
     public const string EXT = ".lua.bytes";
 
     /// <summary>The bundle that lists the script bundles.</summary>
-    public const string LuaConfigBundle = "luaconfig.ab";
+    public const string LuaConfigBundle = ScriptNaming.LuaConfigBundle;
 
     /// <summary>The text asset in <see cref="LuaConfigBundle"/> with one script bundle name a line.</summary>
     public const string LuaConfigAsset = "LuaConfig";
@@ -45,7 +45,7 @@ public class LuaLoader : LuaScriptReader
     public LuaLoader()
     {
         ReadFromBundles = true;
-        mPrefix = PrefixOverride ?? (AppConst.Is32Bit ? "Lua32" : "Lua64");
+        mPrefix = PrefixOverride ?? ScriptNaming.PrefixFor(AppConst.Is32Bit);
         mAsset = AppFacade.Instance.GetManager<AssetManager>();
     }
 
