@@ -9,19 +9,22 @@ namespace Kiln.Benchmarks;
 /// The first-start unpacking of the packaged resources (the worker thread's "ExtractStream" work:
 /// asset map, packs read from disk, every image decrypted into its own file in an emptied cache
 /// folder) against the bare in-memory decryption of the same images with <see cref="Aes.DecryptEcb(ReadOnlySpan{byte}, Span{byte}, PaddingMode)"/>.
-/// The packs hold <see cref="Files"/> files of <see cref="FileSize"/> bytes, about 72 MiB, in two packs
-/// of at most 64 MiB. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
+/// The packs hold <see cref="Files"/> files of <see cref="FileSize"/> bytes: 96 of 768 KiB (about 72 MiB, a
+/// texture bundle each) or 4,096 of 4 KiB (16 MiB of small script and data files). The baseline decrypts on as
+/// many threads as the unpacker uses (<see cref="PackUnpacker.DefaultWorkerThreads"/>), so the ratio compares like with
+/// like; <c>DecryptInMemoryOneThread</c> gives the single-thread floor. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
 /// </summary>
 [MemoryDiagnoser]
 public class UnpackBenchmarks
 {
     private const string Key = ":Vtr5064#pq93051[#[wemxoturgcwe]]";
 
-    /// <summary>Files in the packs.</summary>
-    public const int Files = 96;
+    /// <summary>Bytes of each file.</summary>
+    [Params(4 * 1024, 768 * 1024)]
+    public int FileSize { get; set; } = 768 * 1024;
 
-    /// <summary>Bytes of each file, a size typical of a texture bundle.</summary>
-    public const int FileSize = 768 * 1024;
+    /// <summary>Files in the packs.</summary>
+    public int Files => FileSize < 64 * 1024 ? 4096 : 96;
 
     private string _root = "";
     private string _assets = "";
@@ -60,9 +63,26 @@ public class UnpackBenchmarks
         Directory.Delete(_root, recursive: true);
     }
 
-    /// <summary>Every image decrypted in memory into one reused buffer: the floor.</summary>
+    /// <summary>Every image decrypted in memory, on as many threads as the unpacker's workers, each into one
+    /// reused buffer: the floor.</summary>
     [Benchmark(Baseline = true)]
     public int DecryptInMemory()
+    {
+        int threads = PackUnpacker.DefaultWorkerThreads, total = 0;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            using var aes = AesTool.CreateAes(Key);
+            var plain = new byte[_plain.Length];
+            int sum = 0;
+            for (int i = t; i < _images.Length; i += threads) sum += aes.DecryptEcb(_images[i], plain, PaddingMode.PKCS7);
+            Interlocked.Add(ref total, sum);
+        });
+        return total;
+    }
+
+    /// <summary>The same on one thread.</summary>
+    [Benchmark]
+    public int DecryptInMemoryOneThread()
     {
         int total = 0;
         foreach (var image in _images) total += _aes.DecryptEcb(image, _plain, PaddingMode.PKCS7);

@@ -26,7 +26,7 @@ public sealed class DownloadJob
     };
 
     /// <summary>Longest wait for the next bytes of a response before the attempt fails.</summary>
-    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    public TimeSpan IdleTimeout { get; }
 
     private readonly IReadOnlyList<Item> _items;
     private readonly string _tempDirectory;
@@ -51,8 +51,10 @@ public sealed class DownloadJob
     /// <param name="concurrency">Files fetched at once (1 to <see cref="MaxConcurrency"/>). With 1 the files go
     /// strictly one after another in list order; with more, each of that many workers takes the next file of the
     /// list when its own is in place, and a failing file is retried by its worker while the others go on.</param>
-    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1)
+    /// <param name="idleTimeout">Longest wait for the next bytes of a response; null is 15 s.</param>
+    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1, TimeSpan? idleTimeout = null)
     {
+        IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(15);
         ArgumentOutOfRangeException.ThrowIfLessThan(concurrency, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(concurrency, MaxConcurrency);
         _items = items;
@@ -216,7 +218,7 @@ public sealed class DownloadJob
     private int _attempts;
 
     /// <summary>Fills as much of the buffer as the body gives before it ends; 0 at the end of the body.</summary>
-    private static async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle, TransferRateGuard rate)
+    private async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle, TransferRateGuard rate)
     {
         int filled = 0;
         while (filled < buffer.Length)

@@ -132,7 +132,8 @@ public partial class GameManager
             CachePaths.TryResolve(AppConst.CachePath, name, out var dest);
             items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name), dest, digests[name], sizes.TryGetValue(name, out var size) ? size : null));
         }
-        var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds), ProductSettings.Current.DownloadConcurrency);
+        var job = new DownloadJob(items, DownloadTempPath, TimeSpan.FromSeconds(FileRetrySeconds), ProductSettings.Current.DownloadConcurrency,
+            UpdateOptions.Current.IdleTimeout);
         mDownload = job;
         job.Start();
         while (true)

@@ -36,11 +36,20 @@ public partial class GameManager : Manager
     public const string ProductVersion = "1.0.4";
     public const int ProductBuild = 1;
 
-    /// <summary>Seconds before the configuration or a version file is asked for again.</summary>
-    public static float ConfigRetrySeconds = 3f;
+    /// <summary>Seconds before the configuration or a version file is asked for again (the current world's
+    /// <see cref="UpdateOptions"/>).</summary>
+    public static float ConfigRetrySeconds
+    {
+        get => UpdateOptions.Current.ConfigRetrySeconds;
+        set => UpdateOptions.Current.ConfigRetrySeconds = value;
+    }
 
-    /// <summary>Seconds before a failed file is tried again.</summary>
-    public static float FileRetrySeconds = 2f;
+    /// <summary>Seconds before a failed file is tried again (the current world's <see cref="UpdateOptions"/>).</summary>
+    public static float FileRetrySeconds
+    {
+        get => UpdateOptions.Current.FileRetrySeconds;
+        set => UpdateOptions.Current.FileRetrySeconds = value;
+    }
 
     public PreloadViewData? mViewData;
     public bool mIsRestart;

@@ -8,7 +8,7 @@ namespace Kiln.Shell.Resources;
 /// Unpacks the packaged resources into a directory: reads the asset map "manifest.ab" of the packaged
 /// "assets/" folder and writes every entry's decrypted image under its name. This is the work of the
 /// worker thread's "ExtractStream"; it runs on whatever thread calls it, which reads the packs while a
-/// few helper threads of its own (<see cref="WorkerThreads"/>) decrypt and write the files, so that the
+/// few helper threads of its own (<see cref="DefaultWorkerThreads"/> unless the call says) decrypt and write the files, so that the
 /// disk and the cipher work at the same time.
 /// <para>A problem with one entry or one pack (a name that would leave the target, a missing pack, an
 /// image past the end of its pack, a wrong pass phrase) is logged with the entry's name and that entry
@@ -19,8 +19,8 @@ public static class PackUnpacker
 {
     public const int DefaultBufferSize = 1 << 20;
 
-    /// <summary>Threads that decrypt and write files while the caller reads the packs.</summary>
-    public static int WorkerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    /// <summary>Threads that decrypt and write files while the caller reads the packs, unless the call says.</summary>
+    public static int DefaultWorkerThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
     /// Empties <paramref name="targetDirectory"/> (deleting it when it exists) and unpacks into it. Before
@@ -32,7 +32,7 @@ public static class PackUnpacker
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was signalled; the file being
     /// written is dropped.</exception>
     public static IReadOnlyList<string> Unpack(string assetsDirectory, string targetDirectory, string passPhrase, bool is32Bit,
-        Action<float>? progress = null, CancellationToken cancel = default, int bufferSize = DefaultBufferSize)
+        Action<float>? progress = null, CancellationToken cancel = default, int bufferSize = DefaultBufferSize, int workerThreads = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsDirectory);
         ArgumentException.ThrowIfNullOrEmpty(targetDirectory);
@@ -53,7 +53,7 @@ public static class PackUnpacker
         var expected = PackagedDigests(assetsDirectory, entries, passPhrase);
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
-        var workers = new UnpackWorkers(passPhrase, chunk, WorkerThreads, message => Fail(errors, message));
+        var workers = new UnpackWorkers(passPhrase, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message));
         int written = 0;
         try
         {

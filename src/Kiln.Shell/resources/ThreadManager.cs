@@ -30,8 +30,11 @@ public class ThreadManager : Manager
     /// <summary>True while the worker thread runs.</summary>
     public bool IsRunning => thread is { IsAlive: true };
 
+    private int _unpackWorkers;
+
     protected override void Awake()
     {
+        _unpackWorkers = Node.World.GetService<Kiln.Shell.App.UpdateOptions>().UnpackWorkerThreads;
         var token = _stop.Token;
         thread = new Thread(() => OnUpdate(token)) { IsBackground = true, Name = "ThreadManager" };
     }
@@ -88,7 +91,8 @@ public class ThreadManager : Manager
             case NotiConst.EXTRACT_STREAM:
             {
                 var (assets, target) = Params<string, string>(e);
-                var errors = PackUnpacker.Unpack(assets, target, AppConst.KEY, AppConst.Is32Bit, f => Report(NotiConst.EXTRACT_UPDATE, f), stop);
+                var errors = PackUnpacker.Unpack(assets, target, AppConst.KEY, AppConst.Is32Bit, f => Report(NotiConst.EXTRACT_UPDATE, f), stop,
+                    workerThreads: _unpackWorkers);
                 Report(NotiConst.EXTRACT_FINISH, errors.Count == 0 ? null : string.Join("\n", errors));
                 break;
             }

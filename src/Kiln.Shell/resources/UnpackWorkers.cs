@@ -66,7 +66,10 @@ internal sealed class UnpackWorkers
     private void Run(BlockingCollection<Job> queue, Aes aes)
     {
         var plain = new byte[_chunkSize];
-        FileStream? file = null;
+        // Folders this thread has made: most entries share a few, and asking the file system again costs a call per file.
+        var folders = new HashSet<string>(StringComparer.Ordinal);
+        Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
+        long offset = 0;
         string? temp = null;
         bool failed = false;
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
@@ -82,13 +85,16 @@ internal sealed class UnpackWorkers
                         failed = false;
                         md5.GetHashAndReset();
                         if (job.Abort) continue;
-                        Directory.CreateDirectory(Path.GetDirectoryName(job.Path)!);
+                        var folder = Path.GetDirectoryName(job.Path)!;
+                        if (folders.Add(folder)) Directory.CreateDirectory(folder);
                         temp = $"{job.Path}.{Environment.ProcessId}-u{Interlocked.Increment(ref _tempCounter)}.tmp";
-                        file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 1);
+                        file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                        offset = 0;
                     }
                     if (failed || file is null) continue;
                     int n = aes.DecryptEcb(job.Buffer.AsSpan(0, job.Count), plain, job.Last ? PaddingMode.PKCS7 : PaddingMode.None);
-                    file.Write(plain, 0, n);
+                    RandomAccess.Write(file, plain.AsSpan(0, n), offset);
+                    offset += n;
                     if (job.Digest is not null) md5.AppendData(plain, 0, n);
                     if (job.Last)
                     {
@@ -121,7 +127,7 @@ internal sealed class UnpackWorkers
         }
     }
 
-    private static void Drop(ref FileStream? file, ref string? temp)
+    private static void Drop(ref Microsoft.Win32.SafeHandles.SafeFileHandle? file, ref string? temp)
     {
         file?.Dispose();
         file = null;

@@ -68,7 +68,7 @@ public sealed class UpdateFixture : IAsyncDisposable
     {
         GameManager.ConfigRetrySeconds = 0.05f;
         GameManager.FileRetrySeconds = 0.05f;
-        DownloadJob.IdleTimeout = TimeSpan.FromSeconds(1);
+        UpdateOptions.Current.IdleTimeout = TimeSpan.FromSeconds(1);
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "t", ConfigURI = Server.BaseAddress, KEY = "k", VersionPublicKey = PublicKey };
         // The packaged resources count as unpacked, so the update starts at the version check.
         Preferences.SetString("Version", Version);
@@ -139,9 +139,6 @@ public sealed class UpdateFixture : IAsyncDisposable
     {
         World.Dispose();
         await Server.DisposeAsync();
-        GameManager.ConfigRetrySeconds = 3f;
-        GameManager.FileRetrySeconds = 2f;
-        DownloadJob.IdleTimeout = TimeSpan.FromSeconds(15);
         foreach (var dir in new[] { ServerRoot, DataDir })
         {
             try
