@@ -26,6 +26,10 @@ public sealed class LuaTypeOptions
     /// <summary>Members that scripts may write but not read, whatever their getter.</summary>
     public IReadOnlyCollection<string>? WriteOnlyMembers { get; init; }
 
+    /// <summary>Names that must each be a member scripts can reach once the filter has run: a name that
+    /// matches none (misspelt, or not built yet) fails the registration instead of vanishing.</summary>
+    public IReadOnlyCollection<string>? RequiredMembers { get; init; }
+
     /// <summary>The global name; null uses the class's simple name.</summary>
     public string? Name { get; init; }
 }

@@ -65,6 +65,16 @@ public sealed class LuaTypeRegistry
         }
 
         var binding = LuaTypeScanner.Scan(type, name, options, registered: true);
+        if (options.RequiredMembers is { } required)
+        {
+            var bound = Describe(binding).Select(static m => m.Name).ToHashSet(StringComparer.Ordinal);
+            var missing = required.Where(n => !bound.Contains(n)).Order(StringComparer.Ordinal).ToList();
+            if (missing.Count > 0)
+            {
+                throw new ArgumentException($"{name}: the listed member(s) {string.Join(", ", missing)} match no public member that scripts can reach", nameof(options));
+            }
+        }
+
         _bindings.Add(binding);
         _byType[type] = binding;
         _names[name] = type;
@@ -89,6 +99,29 @@ public sealed class LuaTypeRegistry
         }
 
         return this;
+    }
+
+    /// <summary>The members scripts reach on a registered class (methods, properties and fields, static and
+    /// instance), with where each is declared and whether it reads and writes; null when the class is not registered.</summary>
+    public IReadOnlyList<LuaMemberDescription>? Members(Type type) => _byType.TryGetValue(type, out var b) ? Describe(b) : null;
+
+    /// <summary>True when the class is registered as constructible from scripts.</summary>
+    public bool IsConstructible(Type type) => _byType.TryGetValue(type, out var b) && b.Constructor is not null;
+
+    private static List<LuaMemberDescription> Describe(LuaTypeBinding b)
+    {
+        var list = new List<LuaMemberDescription>();
+        foreach (var m in b.StaticMethods.Concat(b.InstanceMethods))
+        {
+            list.Add(new(m.Name, m.IsStatic, true, m.Overloads.Count > 0 ? m.Overloads[0].DeclaringType : null, true, false));
+        }
+
+        foreach (var p in b.StaticProperties.Concat(b.InstanceProperties))
+        {
+            list.Add(new(p.Name, p.IsStatic, false, p.Member.DeclaringType, p.CanRead, p.CanWrite));
+        }
+
+        return list;
     }
 
     /// <summary>True when <paramref name="type"/> itself is registered.</summary>

@@ -92,7 +92,7 @@ public static partial class LuaRegistration
         r.Add<UIFollower>(Only(false, "follow", "offset"));
         r.Add<Util>(Only(constructible: true, "AddChild", "CallLuaFunction", "CheckString", "Child", "ClearChild", "ClearMemory", "CopyText",
             "CreateFolder", "Find", "Float", "GetFileSize", "GetFileText", "GetTime", "GetTimestamp", "HEX", "Int", "Log", "LogError", "LogFile",
-            "LogUI", "LogWarning", "Long", "MD5", "MD5File", "Peer", "PlayDragonBones", "PlayMovie", "Random", "RandomInt", "RandomString",
+            "LogUI", "LogWarning", "Long", "MD5", "MD5File", "Peer", "PlayDragonBones", "Random", "RandomInt", "RandomString",
             "RemoveDragonBones", "ReplaceString", "SHA1", "ScreenPointToLocal", "ScreenPointToLocalPoint", "ScreenPointToWorld",
             "StopDragonBones", "StrInsert", "IsWifi", "NetAvailable"));
     }
@@ -127,7 +127,8 @@ public static partial class LuaRegistration
 
     /// <summary>
     /// Options that keep only the named members of a shell class, plus what it inherits from the
-    /// engine's <see cref="Component"/> and <see cref="EngineObject"/>.
+    /// engine's <see cref="Component"/> and <see cref="EngineObject"/>. Every name must be a member the
+    /// class has: list a member once it exists, and a misspelt one fails the registration.
     /// </summary>
     private static LuaTypeOptions Only(bool constructible, params string[] members)
     {
@@ -136,6 +137,7 @@ public static partial class LuaRegistration
         {
             Constructible = constructible,
             MemberFilter = m => names.Contains(m.Name) || IsEngineBase(m.DeclaringType) || m is ConstructorInfo,
+            RequiredMembers = names,
         };
     }
 
