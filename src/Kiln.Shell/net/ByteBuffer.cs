@@ -22,9 +22,11 @@ public class ByteBuffer
     private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private byte[] data;
+    private int start;   // where this buffer's bytes begin in data (a received message shares one array per read)
     private int length;
     private int position;
     private bool closed;
+    private bool shared; // data belongs to others too: copied before the first write
 
     /// <summary>An empty buffer to write into.</summary>
     public ByteBuffer()
@@ -39,6 +41,20 @@ public class ByteBuffer
         length = this.data.Length;
     }
 
+    /// <summary>A buffer over <paramref name="length"/> bytes of <paramref name="data"/> from <paramref name="offset"/> (not copied;
+    /// the array is copied before any write), read from their start.</summary>
+    public ByteBuffer(byte[] data, int offset, int length)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentOutOfRangeException.ThrowIfNegative(offset);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, data.Length - offset);
+        this.data = data;
+        start = offset;
+        this.length = length;
+        shared = true;
+    }
+
     /// <summary>Bytes held.</summary>
     public int Length => length;
 
@@ -46,14 +62,14 @@ public class ByteBuffer
     public int Remaining => length - position;
 
     /// <summary>The bytes held, without a copy (valid until the next write).</summary>
-    public ReadOnlySpan<byte> Span => data.AsSpan(0, length);
+    public ReadOnlySpan<byte> Span => data.AsSpan(start, length);
 
     /// <summary>Ends the buffer: its bytes are released and every later use fails.</summary>
     public void Close()
     {
         closed = true;
         data = [];
-        length = position = 0;
+        start = length = position = 0;
     }
 
     /// <summary>Nothing is buffered apart from the bytes themselves; kept for scripts that call it.</summary>
@@ -63,7 +79,7 @@ public class ByteBuffer
     public byte[] ToBytes()
     {
         CheckOpen("ToBytes");
-        return data.AsSpan(0, length).ToArray();
+        return data.AsSpan(start, length).ToArray();
     }
 
     public void WriteByte(byte v) => Reserve(1, "WriteByte")[0] = v;
@@ -123,7 +139,7 @@ public class ByteBuffer
     {
         CheckOpen("ReadString");
         if (Remaining < 2) throw PastEnd("ReadString", 2);
-        int n = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(position, 2));
+        int n = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(start + position, 2));
         if (Remaining - 2 < n)
             throw new InvalidDataException($"ByteBuffer.ReadString: the string's count says {n} bytes, but only {Remaining - 2} are left after it (at byte {position} of {length}).");
         position += 2;
@@ -144,14 +160,16 @@ public class ByteBuffer
     {
         CheckOpen(what);
         int needed = length + n;
-        if (needed > data.Length)
+        if (shared || start + needed > data.Length)
         {
-            var grown = new byte[Math.Max(needed, Math.Max(16, data.Length * 2))];
-            data.AsSpan(0, length).CopyTo(grown);
+            var grown = new byte[Math.Max(needed, Math.Max(16, length * 2))];
+            data.AsSpan(start, length).CopyTo(grown);
             data = grown;
+            start = 0;
+            shared = false;
         }
 
-        var span = data.AsSpan(length, n);
+        var span = data.AsSpan(start + length, n);
         length = needed;
         return span;
     }
@@ -160,7 +178,7 @@ public class ByteBuffer
     {
         CheckOpen(what);
         if (Remaining < n) throw PastEnd(what, n);
-        var span = data.AsSpan(position, n);
+        var span = data.AsSpan(start + position, n);
         position += n;
         return span;
     }

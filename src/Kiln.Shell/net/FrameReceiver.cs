@@ -15,13 +15,13 @@ public sealed class FrameReceiver
     /// <summary>Bytes waiting for the rest of their frame.</summary>
     public int Pending => count;
 
-    /// <summary>Appends <paramref name="bytes"/> and hands every whole frame's body to <paramref name="deliver"/>, in order.</summary>
+    /// <summary>Appends <paramref name="bytes"/> and adds every whole frame's body to <paramref name="messages"/>, in order.</summary>
     /// <remarks>A frame is whole once its 2 length bytes and its body have arrived, so an empty body (a frame of
-    /// just the 2 length bytes) at the end of a read is delivered at once, not held back until more bytes come.</remarks>
-    public void Receive(ReadOnlySpan<byte> bytes, Action<byte[]> deliver)
+    /// just the 2 length bytes) at the end of a read is delivered at once, not held back until more bytes come.
+    /// The bodies of one call share one new array: a message costs its <see cref="ByteBuffer"/> and its bytes.</remarks>
+    public void Receive(ReadOnlySpan<byte> bytes, List<ByteBuffer> messages)
     {
         // Common case: nothing pending, so frames are cut straight from the read buffer.
-        int offset = 0;
         ReadOnlySpan<byte> src;
         if (count == 0)
         {
@@ -33,22 +33,39 @@ public sealed class FrameReceiver
             src = memStream.AsSpan(0, count);
         }
 
-        while (src.Length - offset >= 2)
+        // First the extent of the whole frames and their total body size, then one copy of the bodies.
+        int end = 0, total = 0, frames = 0;
+        while (src.Length - end >= 2)
         {
-            int n = BinaryPrimitives.ReadUInt16BigEndian(src[offset..]);
-            if (src.Length - offset - 2 < n) break;
-            deliver(src.Slice(offset + 2, n).ToArray());
-            offset += 2 + n;
+            int n = BinaryPrimitives.ReadUInt16BigEndian(src[end..]);
+            if (src.Length - end - 2 < n) break;
+            end += 2 + n;
+            total += n;
+            frames++;
         }
 
-        int left = src.Length - offset;
+        if (frames > 0)
+        {
+            var bodies = total == 0 ? [] : new byte[total];
+            int at = 0, offset = 0;
+            while (at < end)
+            {
+                int n = BinaryPrimitives.ReadUInt16BigEndian(src[at..]);
+                src.Slice(at + 2, n).CopyTo(bodies.AsSpan(offset));
+                messages.Add(new ByteBuffer(bodies, offset, n));
+                offset += n;
+                at += 2 + n;
+            }
+        }
+
+        int left = src.Length - end;
         if (count == 0)
         {
-            if (left > 0) Append(bytes[offset..]);
+            if (left > 0) Append(bytes[end..]);
         }
         else
         {
-            if (left > 0 && offset > 0) memStream.AsSpan(offset, left).CopyTo(memStream);
+            if (left > 0 && end > 0) memStream.AsSpan(end, left).CopyTo(memStream);
             count = left;
         }
     }

@@ -89,6 +89,15 @@ public class NetworkManager : Manager
         lock (m_lockObject) mEvents.Enqueue((code, data, source));
     }
 
+    /// <summary>The messages of one read as events 104, under one lock.</summary>
+    internal static void EnqueueMessages(List<ByteBuffer> messages, object? source)
+    {
+        lock (m_lockObject)
+        {
+            foreach (var m in messages) mEvents.Enqueue((Protocal.Message, m, source));
+        }
+    }
+
     /// <summary>Connects to the game server, replacing any connection there was; the result arrives as
     /// "Network.OnConnected" or "Network.OnConnectFailed" (after at most about 8 s).</summary>
     /// <exception cref="ArgumentOutOfRangeException">The port is not 1–65535.</exception>

@@ -34,6 +34,7 @@ public class SocketClient
 
     private readonly object gate = new();
     private readonly Action<int, ByteBuffer, object?> addEvent;
+    private readonly Action<List<ByteBuffer>, object?> addMessages;
     private Connection? current;
 
     /// <summary>The manager the connect timer runs on; set by <see cref="OnRegister"/>.</summary>
@@ -43,15 +44,19 @@ public class SocketClient
     public TimerInfo? timerInfo;
 
     /// <summary>A client whose events go to <see cref="NetworkManager.AddEvent"/>.</summary>
-    public SocketClient() : this(NetworkManager.Enqueue)
+    public SocketClient() : this(NetworkManager.Enqueue, NetworkManager.EnqueueMessages)
     {
     }
 
     /// <summary>A client whose events go to <paramref name="addEvent"/> (called on pool threads) with the
     /// connection they belong to as their source (see <see cref="IsCurrent"/>).</summary>
-    public SocketClient(Action<int, ByteBuffer, object?> addEvent)
+    public SocketClient(Action<int, ByteBuffer, object?> addEvent, Action<List<ByteBuffer>, object?>? addMessages = null)
     {
         this.addEvent = addEvent ?? throw new ArgumentNullException(nameof(addEvent));
+        this.addMessages = addMessages ?? ((list, source) =>
+        {
+            foreach (var m in list) addEvent(Protocal.Message, m, source);
+        });
     }
 
     /// <summary>The current TCP client, or null before the first connect and after <see cref="Close"/>.</summary>
@@ -153,7 +158,12 @@ public class SocketClient
         lock (conn.io) conn.Receive(bytes.AsSpan(0, length));
     }
 
-    private void OnReceivedMessage(byte[] body, object source) => addEvent(Protocal.Message, new ByteBuffer(body), source);
+    /// <summary>Queues the messages of one read (event 104 each), in order.</summary>
+    private void OnReceivedMessage(List<ByteBuffer> messages, object source)
+    {
+        if (messages.Count > 0) addMessages(messages, source);
+        messages.Clear();
+    }
 
     /// <summary>Connect timer pass: ends the timer once the attempt is over, fails the attempt once it has waited too long.</summary>
     private void OnConnectTimer()
@@ -189,7 +199,7 @@ public class SocketClient
         private readonly CancellationTokenSource stop = new();
         private readonly FrameReceiver receiver = new();
         private readonly Queue<byte[]> pendingWrites = new();
-        private readonly Action<byte[]> deliver;
+        private readonly List<ByteBuffer> received = new();
         public readonly object io = new();
         private bool writing;
         private NetworkStream? outStream;
@@ -197,7 +207,6 @@ public class SocketClient
         public Connection(SocketClient owner)
         {
             this.owner = owner;
-            deliver = body => owner.OnReceivedMessage(body, this);
         }
 
         public ConnState State; // read and written under owner.gate
@@ -299,12 +308,17 @@ public class SocketClient
                 lock (io)
                 {
                     if (State != ConnState.Connected) return;
-                    receiver.Receive(byteBuffer.AsSpan(0, n), deliver);
+                    receiver.Receive(byteBuffer.AsSpan(0, n), received);
+                    owner.OnReceivedMessage(received, this);
                 }
             }
         }
 
-        public void Receive(ReadOnlySpan<byte> bytes) => receiver.Receive(bytes, deliver);
+        public void Receive(ReadOnlySpan<byte> bytes)
+        {
+            receiver.Receive(bytes, received);
+            owner.OnReceivedMessage(received, this);
+        }
 
         public void Write(byte[] frame)
         {

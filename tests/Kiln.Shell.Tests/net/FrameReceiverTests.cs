@@ -40,11 +40,11 @@ public sealed class FrameReceiverTests
     private static void Feed(byte[] stream, List<byte[]> bodies, params int[] cuts)
     {
         var r = new FrameReceiver();
-        var got = new List<byte[]>();
+        var got = new List<ByteBuffer>();
         int from = 0;
         foreach (var cut in cuts.Append(stream.Length))
         {
-            r.Receive(stream.AsSpan(from, cut - from), got.Add);
+            r.Receive(stream.AsSpan(from, cut - from), got);
             from = cut;
             int whole = 0, end = 0;
             while (whole < bodies.Count && end + 2 + bodies[whole].Length <= cut) end += 2 + bodies[whole++].Length;
@@ -53,7 +53,7 @@ public sealed class FrameReceiverTests
         }
 
         Assert.Equal(bodies.Count, got.Count);
-        for (int i = 0; i < bodies.Count; i++) Assert.Equal(bodies[i], got[i]);
+        for (int i = 0; i < bodies.Count; i++) Assert.Equal(bodies[i], got[i].ToBytes());
     }
 
     [Theory]
@@ -82,10 +82,22 @@ public sealed class FrameReceiverTests
     public void An_empty_body_at_the_end_of_a_read_is_delivered_with_its_two_bytes()
     {
         var r = new FrameReceiver();
-        var got = new List<byte[]>();
-        r.Receive(new byte[] { 0, 0 }, got.Add);
+        var got = new List<ByteBuffer>();
+        r.Receive(new byte[] { 0, 0 }, got);
         Assert.Single(got);
-        Assert.Empty(got[0]);
+        Assert.Empty(got[0].ToBytes());
         Assert.Equal(0, r.Pending);
+    }
+
+    [Fact]
+    public void Messages_of_one_read_share_an_array_but_a_write_to_one_leaves_the_others_alone()
+    {
+        var r = new FrameReceiver();
+        var got = new List<ByteBuffer>();
+        r.Receive(new byte[] { 0, 1, 7, 0, 1, 8 }, got);
+        got[0].WriteByte(99);
+        Assert.Equal(new byte[] { 7, 99 }, got[0].ToBytes());
+        Assert.Equal(8, got[1].ReadByte());
+        Assert.Throws<InvalidDataException>(() => got[1].ReadByte());
     }
 }

@@ -171,17 +171,17 @@ public sealed class SocketClientTests : IDisposable
         Assert.Contains("65535", ex.Message, StringComparison.Ordinal);
 
         var receiver = new FrameReceiver();
-        var got = new List<byte[]>();
+        var got = new List<ByteBuffer>();
         var buffer = new byte[16384];
         using var cts = new CancellationTokenSource(TimeSpan.FromSeconds(10));
         while (got.Count < bodies.Count)
         {
             int n = await peer.ReceiveAsync(buffer, SocketFlags.None, cts.Token);
             Assert.True(n > 0, "the client closed early");
-            receiver.Receive(buffer.AsSpan(0, n), got.Add);
+            receiver.Receive(buffer.AsSpan(0, n), got);
         }
 
-        Assert.Equal(bodies, got);
+        Assert.Equal(bodies, got.Select(m => m.ToBytes()));
     }
 
     [Fact]
