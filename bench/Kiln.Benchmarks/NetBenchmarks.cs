@@ -61,6 +61,8 @@ public class NetReceiveBenchmarks
         return frames;
     }
 
+    /// <summary>All 64 reads queued before the queue is emptied: 32768 messages waiting at once, so they outlive
+    /// the youngest garbage generation.</summary>
     [Benchmark(OperationsPerInvoke = Reads * FramesPerRead)]
     public int ReceiverToEventQueue()
     {
@@ -81,6 +83,30 @@ public class NetReceiveBenchmarks
         {
             n = _events.Count;
             _events.Clear();
+        }
+
+        return n;
+    }
+
+    /// <summary>The queue emptied after every read, as a frame's delivery does when a frame sees one read.</summary>
+    [Benchmark(OperationsPerInvoke = Reads * FramesPerRead)]
+    public int ReceiverToEventQueueDrainedEachRead()
+    {
+        int n = 0;
+        for (int r = 0; r < Reads; r++)
+        {
+            _receiver.Receive(_read, _received);
+            lock (_lock)
+            {
+                foreach (var m in _received) _events.Enqueue((Protocal.Message, m, this));
+            }
+
+            _received.Clear();
+            lock (_lock)
+            {
+                n += _events.Count;
+                _events.Clear();
+            }
         }
 
         return n;
