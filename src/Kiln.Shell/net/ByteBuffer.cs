@@ -43,7 +43,7 @@ public class ByteBuffer
 
     /// <summary>A buffer over <paramref name="length"/> bytes of <paramref name="data"/> from <paramref name="offset"/> (not copied;
     /// the array is copied before any write), read from their start.</summary>
-    public ByteBuffer(byte[] data, int offset, int length)
+    internal ByteBuffer(byte[] data, int offset, int length)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentOutOfRangeException.ThrowIfNegative(offset);
