@@ -95,4 +95,30 @@ public sealed class OnlineTests
             await server.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task A_server_that_never_answers_shows_the_time_out()
+    {
+        await using var content = await SampleContent.CreateAsync();
+        // Accepts the connection and reads whatever comes, but never says a word.
+        using var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        int port = ((System.Net.IPEndPoint)silent.LocalEndpoint).Port;
+        var swallow = Task.Run(async () =>
+        {
+            using var peer = await silent.AcceptSocketAsync();
+            var buffer = new byte[1024];
+            while (await peer.ReceiveAsync(buffer, System.Net.Sockets.SocketFlags.None) > 0)
+            {
+            }
+        });
+
+        using var carol = new ClientProcess(content, "carol", port);
+        carol.WaitFor("net: connected");
+        var connectedAt = DateTime.UtcNow;
+        carol.WaitFor("net: timeout (the server did not answer the login in 8 s)");
+        Assert.InRange((DateTime.UtcNow - connectedAt).TotalSeconds, 6, 30);
+        Assert.Equal(0, carol.Count("net: welcome"));
+        silent.Stop();
+    }
 }
