@@ -72,6 +72,7 @@ public static class ClientApp
         try
         {
             using var dev = StartDevMode(options, content);
+            Kiln.Shell.UI.ProfilerOverlay.Install(options.Profiler);
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;

@@ -101,7 +101,7 @@ public sealed partial class LuaFunction : LuaRef
         var L = state.MainThread;
         var top = _frames[_depth - 1];
         var nargs = lua_gettop(L) - (top + 2);
-        var status = lua_pcall(L, nargs, LUA_MULTRET, top + 1);
+        var status = state.Profiling ? state.TimedPCall(L, nargs, LUA_MULTRET, top + 1) : lua_pcall(L, nargs, LUA_MULTRET, top + 1);
         if (status != LUA_OK)
         {
             // The frame stays open: the caller's EndPCall (in its finally block) closes it.
@@ -176,7 +176,7 @@ public sealed partial class LuaFunction : LuaRef
 
     private static void Run(LuaState state, IntPtr L, int top, int nargs, int nresults)
     {
-        var status = lua_pcall(L, nargs, nresults, top + 1);
+        var status = state.Profiling ? state.TimedPCall(L, nargs, nresults, top + 1) : lua_pcall(L, nargs, nresults, top + 1);
         if (status != LUA_OK)
         {
             var ex = state.CreateException(L, -1, status);

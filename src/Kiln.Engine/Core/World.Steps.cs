@@ -44,7 +44,11 @@ public sealed partial class World
         }
     }
 
-    private void PollEvents() => Backend.Window.PollEvents();
+    private void PollEvents()
+    {
+        MarkFrameStart();
+        Backend.Window.PollEvents();
+    }
 
     private void DispatchInput() => RunStage(FrameStage.InputDispatch);
 
@@ -69,10 +73,16 @@ public sealed partial class World
 
     private void AdvanceAnimations() => RunStage(FrameStage.Animation);
 
-    private void LayoutUI() => RunStage(FrameStage.Layout);
+    private void LayoutUI()
+    {
+        MarkLayoutStart();
+        RunStage(FrameStage.Layout);
+        MarkLayoutEnd();
+    }
 
     private void EndInputFrame()
     {
+        MarkFrameEnd();
         Backend.Input.EndFrame();
         RunStage(FrameStage.AfterPresent);
     }
