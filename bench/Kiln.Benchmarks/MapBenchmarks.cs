@@ -171,9 +171,11 @@ public class AStarBenchmarks
 
 /// <summary>
 /// A map frame: a 256 x 256 tile map (two layers) and 200 characters walking back and forth near the camera, each
-/// with a sprite renderer, against drawing the same visible quads directly (a frame of an empty world whose one
-/// draw pass sends the quads captured from the engine's frame). Both use a renderer that copies each quad as a real
-/// backend does. The quads and draw calls of the engine's frame are printed at set-up.
+/// with a sprite renderer, against the same frame written directly: a frame of an empty world whose one draw pass
+/// moves 200 positions by the same rule, writes the visible cells of the two layers from flat arrays and the 200
+/// character quads, and draws them in the same two calls. <c>Quads_Only</c> draws the engine frame's captured
+/// quads and nothing else (the floor of any frame). All use a renderer that copies each quad as a real backend
+/// does. The quads and draw calls of each frame are printed at set-up.
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*MapFrame*'
 /// </summary>
 [GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
@@ -194,9 +196,11 @@ public class MapFrameBenchmarks
     public void Setup()
     {
         EngineLog.ConsoleEnabled = false;
+        // The worlds without components first: the one made last is the current world, and the map's must be.
         _directBackend = new BenchBackend(540, 960);
         _directClock = new ManualClock();
         _direct = new World(_directBackend, _directClock);
+        _quadsOnly = new World(new BenchBackend(540, 960), _quadsClock = new ManualClock());
 
         _mapBackend = new BenchBackend(540, 960);
         _mapClock = new ManualClock();
@@ -210,8 +214,19 @@ public class MapFrameBenchmarks
         var stats = WorldRenderer.For(_map).LastFrame;
         Console.WriteLine($"// MapFrame: engine frame = {stats.DrawCalls} draw calls, {stats.Quads} quads of {stats.Renderers} renderers; "
             + $"direct frame = {quads.Count} draw calls, {quads.Sum(q => q.Vertices.Length) / 4} quads");
-        _direct.AddDrawPass(new QuadPass(quads));
+        _quadsOnly.AddDrawPass(new QuadPass(quads));
+        _direct.AddDrawPass(_directPass = new DirectMapPass(_data!, _tileUv, _peopleUv, _starts));
+        Direct_Frame();
+        Console.WriteLine($"// MapFrame: direct frame = {_directBackend.Renderer.LastFrameDrawCalls} draw calls, {_directPass.LastQuads} quads");
     }
+
+    private World _quadsOnly = null!;
+    private ManualClock _quadsClock = null!;
+    private DirectMapPass _directPass = null!;
+    private TileMapData? _data;
+    private Vector2[] _tileUv = [];
+    private Vector2[] _peopleUv = [];
+    private readonly List<Vector3> _starts = new();
 
     private void BuildMap()
     {
@@ -222,7 +237,8 @@ public class MapFrameBenchmarks
             $"{{\"name\": \"{name}\", \"data\": [{string.Join(",", Enumerable.Range(0, MapSize * MapSize).Select(cell))}]}}";
         var json = $"{{\"sheet\": \"tiles.png\", \"tiles\": [\"grass\", \"path\", \"wall\", \"water\"], \"width\": {MapSize}, \"height\": {MapSize}, \"layers\": ["
             + Layer("ground", i => rng.Next(10) == 0 ? 2 : 1) + "," + Layer("walls", i => rng.Next(8) == 0 ? 3 + rng.Next(2) : 0) + "]}";
-        var data = TileMapData.Parse(json, "bench.tilemap");
+        var data = _data = TileMapData.Parse(json, "bench.tilemap");
+        _tileUv = tiles.SelectMany(static t => new[] { t.UV.TopLeft, t.UV.BottomRight }).ToArray();
         var root = new Node("Map");
         foreach (var (layer, order) in new[] { ("ground", -20), ("walls", -10) })
         {
@@ -235,12 +251,14 @@ public class MapFrameBenchmarks
         }
         var people = new Texture(128, 192) { Name = "people" };
         var frames = Enumerable.Range(0, 16).Select(i => new Sprite(people, new RectInt(i % 4 * 32, i / 4 * 48, 32, 48), new Vector2(0.5f, 0.1f), 32)).ToArray();
+        _peopleUv = frames.SelectMany(static t => new[] { t.UV.TopLeft, t.UV.BottomRight }).ToArray();
         for (int i = 0; i < Characters; i++)
         {
             var n = new Node("Walker" + i);
             n.SetParent(root);
             var start = new Vector3(120 + i % 20 * 0.8f, 120 + i / 20 * 1.3f, 0);
             n.Transform.LocalPosition = start;
+            _starts.Add(start);
             n.AddComponent<SpriteRenderer>().Sprite = frames[i % 16];
             var walker = n.AddComponent<PlayerCharacterAnimation>();
             var there = start + new Vector3(3, (i % 3) - 1, 0);
@@ -262,6 +280,15 @@ public class MapFrameBenchmarks
     {
         _map.Dispose();
         _direct.Dispose();
+        _quadsOnly.Dispose();
+    }
+
+    [Benchmark]
+    public int Quads_Only()
+    {
+        _quadsClock.Advance(1.0 / 60);
+        _quadsOnly.RunFrame();
+        return 0;
     }
 
     [Benchmark(Baseline = true)]
@@ -280,6 +307,97 @@ public class MapFrameBenchmarks
         _mapClock.Advance(1.0 / 60);
         _map.RunFrame();
         return _mapBackend.Renderer.LastFrameDrawCalls;
+    }
+
+    /// <summary>The map frame by hand: positions in arrays, cells in arrays, quads written straight into one buffer.</summary>
+    private sealed class DirectMapPass : IDrawPass
+    {
+        private const float Ppu = 32f, Speed = 2f;
+        private readonly ushort[] _ground, _walls;
+        private readonly Vector2[] _tileUv, _peopleUv;
+        private readonly Vector2[] _pos, _from, _to;
+        private readonly bool[] _back;
+        private readonly Vertex[] _buffer = new Vertex[8192];
+        private readonly TextureHandle _tiles = new(1001), _people = new(1002);
+
+        public DirectMapPass(TileMapData data, Vector2[] tileUv, Vector2[] peopleUv, List<Vector3> starts)
+        {
+            _ground = data.FindLayer("ground")!.Cells;
+            _walls = data.FindLayer("walls")!.Cells;
+            _tileUv = tileUv;
+            _peopleUv = peopleUv;
+            int n = starts.Count;
+            _pos = new Vector2[n];
+            _from = new Vector2[n];
+            _to = new Vector2[n];
+            _back = new bool[n];
+            for (int i = 0; i < n; i++)
+            {
+                _pos[i] = _from[i] = new Vector2(starts[i].X, starts[i].Y);
+                _to[i] = _from[i] + new Vector2(3, (i % 3) - 1);
+            }
+        }
+
+        public int DrawOrder => 0;
+
+        public int LastQuads { get; private set; }
+
+        public void Draw(IRenderer renderer, int screenWidth, int screenHeight)
+        {
+            const float dt = 1f / 60;
+            for (int i = 0; i < _pos.Length; i++)
+            {
+                var target = _back[i] ? _from[i] : _to[i];
+                var d = target - _pos[i];
+                float len = d.Length();
+                if (len <= Speed * dt)
+                {
+                    _pos[i] = target;
+                    _back[i] = !_back[i];
+                }
+                else
+                {
+                    _pos[i] += d / len * Speed * dt;
+                }
+            }
+            // The camera: centre (128, 127), 7 units up and down, 540 x 960 pixels.
+            float k = screenHeight / 14f, cx = 128, cy = 127;
+            float x0 = cx - screenWidth / 2f / k, x1 = cx + screenWidth / 2f / k, y0 = cy - 7, y1 = cy + 7;
+            int n = 0;
+            var white = new Color32(255, 255, 255, 255);
+            foreach (var cells in new[] { _ground, _walls })
+            {
+                for (int y = Math.Max(0, (int)MathF.Floor(y0)); y <= Math.Min(MapSize - 1, (int)MathF.Floor(y1)); y++)
+                {
+                    for (int x = Math.Max(0, (int)MathF.Floor(x0)); x <= Math.Min(MapSize - 1, (int)MathF.Floor(x1)); x++)
+                    {
+                        int t = cells[y * MapSize + x];
+                        if (t == 0) continue;
+                        Quad(ref n, (x - cx) * k + screenWidth / 2f, (cy - y - 1) * k + screenHeight / 2f, k, k, _tileUv[(t - 1) * 2], _tileUv[(t - 1) * 2 + 1], white);
+                    }
+                }
+            }
+            renderer.DrawQuads(_tiles, _buffer.AsSpan(0, n));
+            int start = n;
+            for (int i = 0; i < _pos.Length; i++)
+            {
+                float w = 32 / Ppu, h = 48 / Ppu;
+                float left = _pos[i].X - 0.5f * w, top = _pos[i].Y - 0.1f * h + h;
+                float sx = (left - cx) * k + screenWidth / 2f, sy = (cy - top) * k + screenHeight / 2f;
+                if (sx > screenWidth || sy > screenHeight || sx + w * k < 0 || sy + h * k < 0) continue;
+                Quad(ref n, sx, sy, w * k, h * k, _peopleUv[i % 16 * 2], _peopleUv[i % 16 * 2 + 1], white);
+            }
+            renderer.DrawQuads(_people, _buffer.AsSpan(start, n - start));
+            LastQuads = n / 4;
+        }
+
+        private void Quad(ref int n, float x, float y, float w, float h, Vector2 uv0, Vector2 uv1, Color32 c)
+        {
+            _buffer[n++] = new Vertex(new Vector2(x, y), uv0, c);
+            _buffer[n++] = new Vertex(new Vector2(x, y + h), new Vector2(uv0.X, uv1.Y), c);
+            _buffer[n++] = new Vertex(new Vector2(x + w, y + h), uv1, c);
+            _buffer[n++] = new Vertex(new Vector2(x + w, y), new Vector2(uv1.X, uv0.Y), c);
+        }
     }
 
     private sealed class QuadPass(List<(TextureHandle Texture, Vertex[] Vertices)> quads) : IDrawPass

@@ -76,6 +76,9 @@ function login.show(items)
         game:RepairGame()
     end)
     fill_menu(panel)
+    -- An unattended client opens the screen whose label AUTOSCREEN names.
+    local auto = panel:Find("Menu/" .. Config.Get("AUTOSCREEN"))
+    if Config.Get("AUTOSCREEN") ~= "" and auto ~= nil then auto:GetComponent("Button").OnClick:Invoke() end
     require("logic.net.status").attach(panel)
     Util.Log("title screen shown")
     login.panel = panel

@@ -115,6 +115,9 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         { "reserved bundle name", ["assets/Lua/x.txt", "'lua.ab'"] },
         { "no pass phrase", ["settings.json", "KEY"] },
         { "name that no version file can hold", ["assets/Odd/a|b.txt", "'odd_a|b.ab'"] },
+        { "tile map with a tile its sheet lacks", ["assets/UI/Images/town.tilemap", "\"wall\" of \"UI/Images/bg.png\""] },
+        { "tile map with a short row", ["assets/UI/Images/town.tilemap", "layer 'ground'.rows[0]", "expected 2 characters"] },
+        { "skeletal atlas region outside its image", ["assets/UI/Images/w_tex.json", "SubTexture[0]", "does not lie inside"] },
     };
 
     [Theory]
@@ -136,6 +139,16 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
             case "bad asset config": content.Write("assetconfig.txt", "UI/Images|1\nText"); break;
             case "reserved bundle name": content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nLua|1\nLua32|3\nLua64|3").Write("assets/Lua/x.txt", "x"); break;
             case "no pass phrase": content.Write("settings.json", "{ \"AppID\": \"x\" }"); break;
+            case "tile map with a tile its sheet lacks":
+                content.Write("assets/UI/Images/town.tilemap", """{ "sheet": "UI/Images/bg.png", "tiles": ["bg", "wall"], "width": 2, "height": 1, "layers": [ { "name": "ground", "data": [1, 2] } ] }""");
+                break;
+            case "tile map with a short row":
+                content.Write("assets/UI/Images/town.tilemap", """{ "sheet": "UI/Images/bg.png", "tiles": ["bg"], "width": 2, "height": 1, "layers": [ { "name": "ground", "legend": { "g": "bg" }, "rows": ["g"] } ] }""");
+                break;
+            case "skeletal atlas region outside its image":
+                content.Write("assets/UI/Images/w_tex.png", PngEncoder.Encode(2, 2, new byte[16]))
+                    .Write("assets/UI/Images/w_tex.json", """{ "SubTexture": [ { "name": "blade", "x": 0, "y": 0, "width": 4, "height": 2 } ] }""");
+                break;
             case "name that no version file can hold": content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nOdd|2\nLua32|3\nLua64|3").Write("assets/Odd/a|b.txt", "x"); break;
         }
 

@@ -1,8 +1,13 @@
 -- Map: a walkable town from the "map" bundle. A tap finds a path on the grid and the hero walks
 -- it (turning at corners); the pet follows; the camera follows and stops at the map's edges; the
 -- door reports its name and number; a visitor walks its own round; the windmill turns (a
--- skeletal animation).
+-- skeletal animation). Online, the hero's steps go to the game server and every other player
+-- on the server walks here too; an unattended client (AUTOWALK set) walks to a random cell every
+-- few seconds.
 local map = {}
+
+local ok_net, client = pcall(require, "logic.net.client")
+if not ok_net then client = nil end
 
 local SCENE = "Map/MapScene.prefab"
 local PANEL = "UI/Panels/Map/MapPanel.prefab"
@@ -81,7 +86,11 @@ function map.show(close)
 
     Util.PlayDragonBones(root:Find("Windmill"))
 
+    local listener = map.go_online(root, ctrl, hero, visitor.Node, say)
+    if Config.Get("AUTOWALK") ~= "" then map.walk_about(root, ctrl) end
+
     panel:Find("Bar/Back"):GetComponent("Button").OnClick:AddListener(function()
+        if listener ~= nil then client.unlisten(listener) end
         EngineObject.Destroy(root)
         EngineObject.Destroy(panel)
         if camera ~= nil then
@@ -91,6 +100,101 @@ function map.show(close)
         close()
     end)
     map.root, map.controller, map.hero = root, ctrl, hero
+end
+
+--- Sends the hero's steps to the game server and shows the other players there as characters that
+--- walk the grid to each position they report. Returns the client listener (nil offline).
+function map.go_online(root, ctrl, hero, template, say)
+    if client == nil then return nil end
+    local others = {}
+    local size = ctrl.size
+    local function inside(x, y) return x >= 0 and y >= 0 and x < size.x and y < size.y end
+
+    local facing = 0
+    hero.onNextStep = function(from, to, time, mode)
+        client.move(math.floor(to.x), math.floor(to.y), facing)
+    end
+    hero.onStopStep = function(direction, at, time)
+        facing = direction
+        client.move(math.floor(at.x), math.floor(at.y), direction)
+        Util.Log(string.format("map: stopped at (%.1f, %.1f) facing %d", at.x, at.y, direction))
+    end
+
+    local function place(id, p)
+        if not inside(p.x, p.y) then
+            Util.LogWarning("map: " .. tostring(p.name) .. " is reported outside the map at " .. p.x .. ", " .. p.y)
+            return
+        end
+        local chr = others[id]
+        if chr == nil or isnull(chr) then
+            local node = Node.Instantiate(template, root)
+            node.Name = "Player " .. tostring(p.name)
+            chr = node:GetComponent("PlayerCharacterAnimation")
+            chr:Stop()
+            chr.onFinish = nil
+            chr.Position = { x = p.x, y = p.y, z = 0 }
+            ctrl:AddChr(node.Transform)
+            others[id] = chr
+            say(tostring(p.name) .. " is here")
+            return
+        end
+        local at = chr.Position
+        local ok, path = pcall(ctrl.FindPathOther, ctrl, { x = at.x, y = at.y }, { x = p.x, y = p.y })
+        if ok and path.Count > 0 then chr:MovePath(path, 3) else chr.Position = { x = p.x, y = p.y, z = 0 } end
+    end
+
+    local function remove(id)
+        local chr = others[id]
+        others[id] = nil
+        if chr ~= nil and not isnull(chr) then
+            ctrl:RemoveChr(chr.Node.Transform)
+            EngineObject.Destroy(chr.Node)
+        end
+    end
+
+    local function login()
+        if Config.Get("AUTOLOGIN") == "" then client.login("Walker" .. Util.RandomInt(100, 1000)) end
+    end
+
+    local listener = client.listen(function(event, data)
+        if isnull(root) then return end
+        if event == "state" and client.state == "connected" then
+            login()
+        elseif event == "welcome" then
+            for id, p in pairs(client.players) do place(id, p) end
+            say("Online as " .. data.name)
+        elseif event == "joined" or event == "moved" then
+            place(data.session_id, data)
+        elseif event == "left" then
+            remove(data.session_id)
+        end
+    end)
+    for id, p in pairs(client.players) do place(id, p) end
+    if client.state == "idle" then client.connect() elseif client.state == "connected" then login() end
+    return listener
+end
+
+--- Walks the hero to a random open cell every three seconds (an unattended client).
+function map.walk_about(root, ctrl)
+    local size = ctrl.size
+    local delay = UIDelayCall.Get(root)
+    local function step()
+        if isnull(root) then return end
+        for _ = 1, 20 do
+            local x, y = Util.RandomInt(1, size.x - 1), Util.RandomInt(1, size.y - 1)
+            if not ctrl:CheckBlock(x, y) then
+                local path = ctrl:FindPath(x, y)
+                if path.Count > 0 then
+                    ctrl:MovePath(path)
+                    break
+                end
+            end
+        end
+        delay = UIDelayCall.Get(root)
+        delay.delayTime = 3
+    end
+    delay.onFinish = step
+    delay.delayTime = 1
 end
 
 return map
