@@ -41,9 +41,9 @@ public sealed class SocketClientTests : IDisposable
         lock (_events) return _events.Select(e => e.Code).ToList();
     }
 
-    private void WaitFor(Func<bool> condition, string what)
+    private void WaitFor(Func<bool> condition, string what, int seconds = 10)
     {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
         while (!condition())
         {
             if (DateTime.UtcNow > until) throw new TimeoutException("Gave up waiting for " + what + "; events: " + string.Join(",", Codes()));
@@ -110,7 +110,7 @@ public sealed class SocketClientTests : IDisposable
     public void A_host_that_does_not_resolve_is_logged_and_fails()
     {
         _client.SendConnect("no-such-host.invalid", 1);
-        WaitFor(() => Codes().Count > 0, "the connect result");
+        WaitFor(() => Codes().Count > 0, "the connect result", seconds: 90); // a resolver without network may take its time
         Assert.Equal([Protocal.ConnectFailed], Codes());
         Assert.Contains("host invalid", _h.Log.Errors);
     }
