@@ -26,6 +26,9 @@ public sealed class ChromiumSettings
 
     public required string ProfileRoot { get; init; }
 
+    /// <summary>How long a start may take before it counts as failed.</summary>
+    public TimeSpan LaunchTimeout { get; init; } = TimeSpan.FromSeconds(20);
+
     /// <summary>The settings of this machine, or null (with one log line naming the package) when there is no Chromium.</summary>
     public static ChromiumSettings? Find()
     {

@@ -19,6 +19,7 @@ public sealed class ChromiumWebView : IWebView, IDisposable
     private readonly Func<(int X, int Y, int Width, int Height)?> _windowBounds;
     private readonly Action<string> _onMessage;
     private readonly Action<Action> _post;
+    private readonly Action<string>? _fallback;
     private readonly object _gate = new();
     private Task _chain = Task.CompletedTask;
     private IBrowser? _browser;
@@ -31,8 +32,11 @@ public sealed class ChromiumWebView : IWebView, IDisposable
     /// <param name="windowBounds">The game window's drawable area on the screen (main thread), or null for a headless view.</param>
     /// <param name="onMessage">Receives the page's messages, on a pool thread.</param>
     /// <param name="post">Runs an action on the main thread (for log lines).</param>
-    public ChromiumWebView(ChromiumSettings settings, Func<(int X, int Y, int Width, int Height)?> windowBounds, Action<string> onMessage, Action<Action> post)
+    /// <param name="fallback">Opens an address elsewhere (on the main thread) when the browser cannot be started.</param>
+    public ChromiumWebView(ChromiumSettings settings, Func<(int X, int Y, int Width, int Height)?> windowBounds, Action<string> onMessage,
+        Action<Action> post, Action<string>? fallback = null)
     {
+        _fallback = fallback;
         _settings = settings ?? throw new ArgumentNullException(nameof(settings));
         _windowBounds = windowBounds;
         _onMessage = onMessage;
@@ -65,7 +69,19 @@ public sealed class ChromiumWebView : IWebView, IDisposable
         var bounds = Bounds();
         Enqueue("load " + url, async () =>
         {
-            await EnsureAsync(bounds).ConfigureAwait(false);
+            try
+            {
+                await EnsureAsync(bounds).ConfigureAwait(false);
+            }
+            catch (Exception ex) when (_fallback is not null && ex is PuppeteerException or ProcessException or IOException or TimeoutException or System.ComponentModel.Win32Exception)
+            {
+                _post(() =>
+                {
+                    EngineLog.Warning($"Web view: Chromium did not start ({ex.Message}); {url} opens in the system browser.");
+                    _fallback(url);
+                });
+                return;
+            }
             await _page!.GoToAsync(url, new NavigationOptions { Timeout = 20000, WaitUntil = [WaitUntilNavigation.Load] }).ConfigureAwait(false);
         });
     }
@@ -103,7 +119,8 @@ public sealed class ChromiumWebView : IWebView, IDisposable
                 {
                     await step().ConfigureAwait(false);
                 }
-                catch (Exception ex) when (ex is PuppeteerException or InvalidOperationException or IOException or TimeoutException or System.ComponentModel.Win32Exception or OperationCanceledException)
+
+                catch (Exception ex) when (ex is PuppeteerException or ProcessException or InvalidOperationException or IOException or TimeoutException or System.ComponentModel.Win32Exception or OperationCanceledException)
                 {
                     _post(() => EngineLog.Warning($"Web view: {what} failed: {ex.Message}"));
                 }
@@ -136,7 +153,7 @@ public sealed class ChromiumWebView : IWebView, IDisposable
             // No "controlled by automated software" bar, and no start tab beside the app window.
             IgnoredDefaultArgs = ["--enable-automation", "about:blank"],
             DefaultViewport = bounds is null ? new ViewPortOptions { Width = 720, Height = 1280 } : null,
-            Timeout = 30000,
+            Timeout = (int)_settings.LaunchTimeout.TotalMilliseconds,
         }).ConfigureAwait(false);
         Track(_browser.Process);
         // The app window's own page: a new page would open a tabbed browser window beside it.
@@ -177,7 +194,7 @@ public sealed class ChromiumWebView : IWebView, IDisposable
             {
                 await browser.CloseAsync().ConfigureAwait(false);
             }
-            catch (Exception ex) when (ex is PuppeteerException or InvalidOperationException or IOException)
+            catch (Exception ex) when (ex is PuppeteerException or ProcessException or InvalidOperationException or IOException)
             {
                 // Already gone.
             }

@@ -1,3 +1,4 @@
+using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Shell.Resources;
 
@@ -118,7 +119,7 @@ public class UIWebView : Component
     }
 
     private static bool IsLoadable(string? url) =>
-        url == "about:blank" || url is not null && (Kiln.Engine.Backend.SystemBrowser.IsWebAddress(url) || url.StartsWith("data:", StringComparison.OrdinalIgnoreCase));
+        url == "about:blank" || url is not null && (SystemBrowser.IsWebAddress(url) || url.StartsWith("data:", StringComparison.OrdinalIgnoreCase));
 
     /// <summary>A Chromium view over the game window (headless without a display), or null without Chromium.</summary>
     public static IWebView? CreateChromium(string nodePath, Action<string> onMessage)
@@ -134,6 +135,7 @@ public class UIWebView : Component
                 return (x, y, world.Backend.Window.Width, world.Backend.Window.Height);
             }
             : () => null;
-        return new ChromiumWebView(settings, bounds, m => world.Post(() => onMessage(m)), world.Post);
+        return new ChromiumWebView(settings, bounds, m => world.Post(() => onMessage(m)), world.Post,
+            url => { if (SystemBrowser.IsWebAddress(url)) desktop.OpenUrl(url); });
     }
 }

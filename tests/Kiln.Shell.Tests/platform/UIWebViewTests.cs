@@ -91,4 +91,22 @@ public class UIWebViewTests
         view.Load("http://127.0.0.1:1/page");
         Assert.Equal(["http://127.0.0.1:1/page"], w.Headless.Backend.Desktop.OpenedUrls);
     }
+
+    [Fact]
+    public void A_browser_that_does_not_start_sends_the_address_to_the_fallback()
+    {
+        using var w = new ShellWorld();
+        var settings = new ChromiumSettings { Executable = "/bin/false", ProfileRoot = Path.Combine(w.Root, "profiles"), LaunchTimeout = TimeSpan.FromSeconds(2) };
+        var sent = new List<string>();
+        var view = new ChromiumWebView(settings, () => null, _ => { }, w.Headless.World.Post, sent.Add);
+        view.Load("http://127.0.0.1:1/notice");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (sent.Count == 0 && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Thread.Sleep(10);
+            w.Step();
+        }
+        Assert.Equal(["http://127.0.0.1:1/notice"], sent);
+        view.Dispose();
+    }
 }
