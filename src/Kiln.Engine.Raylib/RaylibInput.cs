@@ -8,10 +8,11 @@ using Rl = Raylib_cs.Raylib;
 namespace Kiln.Engine.Raylib;
 
 /// <summary>
-/// Pointer and keyboard state of the current frame. The native library polls twice per frame (in
-/// <see cref="IWindow.PollEvents"/> and when a frame is presented) and keeps the pressed and
-/// released edges, the wheel and the typed characters only until its next poll; this source
-/// collects them from both polls so that none is lost, and shows them for exactly one frame, from
+/// Pointer and keyboard state of the current frame. The native library polls in
+/// <see cref="IWindow.PollEvents"/>, when a frame is presented and about every millisecond while the
+/// frame waits for its time (<see cref="FramePacer"/>), and keeps the pressed and released edges,
+/// the wheel and the typed characters only until its next poll; this source collects them from
+/// every poll so that none is lost (a press and release between two frames both count), and shows them for exactly one frame, from
 /// one <see cref="IWindow.PollEvents"/> to the next. Held state and the pointer position are those
 /// of the last poll. Buttons: 0 left, 1 right, 2 middle. Main thread only.
 /// </summary>
@@ -38,6 +39,9 @@ public sealed class RaylibInput : IInputSource
     internal RaylibInput()
     {
     }
+
+    /// <summary>Paces the frames and keeps polling while it waits, so that no edge falls between polls.</summary>
+    internal FramePacer Pacer { get; } = new();
 
     /// <inheritdoc/>
     public Vector2 PointerPosition { get; private set; }

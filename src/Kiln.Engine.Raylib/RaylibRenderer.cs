@@ -207,9 +207,13 @@ public sealed partial class RaylibRenderer : IRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
 
-        // Presents, polls the window system and waits for the target frame rate.
+        // One poll just before the present, which can take a few milliseconds of its own; then the
+        // present polls, and the wait for the target frame rate polls on.
+        Rl.PollInputEvents();
+        _input.Capture();
         Rl.EndDrawing();
         _input.Capture();
+        _input.Pacer.Wait(_input);
 
         _inFrame = false;
         _hasFrame = true;

@@ -54,7 +54,9 @@ public sealed class RaylibWindow : IWindow
     {
         _guard.Check(nameof(SetTargetFrameRate));
         TargetFrameRate = Math.Max(0, fps);
-        Rl.SetTargetFPS(TargetFrameRate);
+        // The pacer waits (polling input meanwhile); the native library's own wait would not poll.
+        _input.Pacer.TargetFrameRate = TargetFrameRate;
+        Rl.SetTargetFPS(0);
     }
 
     /// <summary>

@@ -66,6 +66,46 @@ public sealed class RaylibInputTests
         Assert.Equal((true, false, true, true, false), seen);
     }
 
+    [InputFact]
+    public void A_fast_click_between_two_paced_frames_shows_its_press_and_its_release()
+    {
+        var (pressed, released) = _window.Run(b =>
+        {
+            Xdotool.MoveTo(70, 70);
+            WaitFor(b, () => b.Input.PointerPosition == new Vector2(70, 70), "the pointer to reach (70, 70)");
+            b.Window.SetTargetFrameRate(60);
+            try
+            {
+                int presses = 0, releases = 0;
+                for (int click = 0; click < 5; click++)
+                {
+                    // Down and up 5 ms apart, sent while the frames run: most of the time both fall
+                    // between two frames' polls.
+                    using var xdo = Process.Start(new ProcessStartInfo("xdotool", "mousedown 1 sleep 0.005 mouseup 1") { UseShellExecute = false })!;
+                    var clock = Stopwatch.StartNew();
+                    while (!xdo.HasExited || clock.ElapsedMilliseconds < 100)
+                    {
+                        b.Frame();
+                        if (b.Input.WasPointerPressed(0)) presses++;
+                        if (b.Input.WasPointerReleased(0)) releases++;
+                        if (clock.Elapsed > TimeSpan.FromSeconds(5)) break;
+                    }
+                }
+                return (presses, releases);
+            }
+            finally
+            {
+                b.Window.SetTargetFrameRate(0);
+                Xdotool.Run("mouseup", "1");
+            }
+        });
+
+        // Without polling during the wait, next to none shows. One may still be lost when both edges
+        // arrive during a present that holds the poll for longer than their gap (software GL).
+        Assert.InRange(pressed, 4, 5);
+        Assert.Equal(pressed, released);
+    }
+
     [InputTheory]
     [InlineData("4", 1)]
     [InlineData("5", -1)]
