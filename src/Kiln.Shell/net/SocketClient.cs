@@ -219,7 +219,10 @@ public class SocketClient
                 IPAddress[] addresses;
                 try
                 {
-                    addresses = IPAddress.TryParse(host, out var literal) ? [literal] : await Dns.GetHostAddressesAsync(host, stop.Token).ConfigureAwait(false);
+                    // An empty name would resolve to this machine's own addresses: it is no host.
+                    addresses = string.IsNullOrWhiteSpace(host) ? []
+                        : IPAddress.TryParse(host, out var literal) ? [literal]
+                        : await Dns.GetHostAddressesAsync(host, stop.Token).ConfigureAwait(false);
                 }
                 catch (Exception ex) when (ex is SocketException or ArgumentException)
                 {

@@ -106,10 +106,12 @@ public sealed class SocketClientTests : IDisposable
         Assert.Contains(_h.Log.Errors, e => e.StartsWith("connect failed: ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void A_host_that_does_not_resolve_is_logged_and_fails()
+    [Theory]
+    [InlineData("no-such-host.invalid")]
+    [InlineData("")]
+    public void A_host_that_does_not_resolve_is_logged_and_fails(string host)
     {
-        _client.SendConnect("no-such-host.invalid", 1);
+        _client.SendConnect(host, 1);
         WaitFor(() => Codes().Count > 0, "the connect result", seconds: 90); // a resolver without network may take its time
         Assert.Equal([Protocal.ConnectFailed], Codes());
         Assert.Contains("host invalid", _h.Log.Errors);
