@@ -49,15 +49,8 @@ public partial class GameManager
             var files = new List<string>();
             // Hashing the cached files can take a while (after Repair, every file): it runs off the frame thread
             // and the loading screen keeps drawing.
+            // The data list is looked at while the scan runs; both scans are waited for together below.
             var scan = Task.Run(() => CompareVersionFile(localDigests, null, remoteDigests, files));
-            while (!scan.IsCompleted) yield return null;
-            if (scan.Exception is { } scanError)
-            {
-                Util.LogError("Checking the cached files failed: " + scanError.GetBaseException().Message);
-                UpdateView(LANG[5] + scanError.GetBaseException().Message, 0);
-                yield return new WaitForRealSeconds(ConfigRetrySeconds);
-                continue;
-            }
 
             UpdateView(LANG[6], 1);
             var xlocalText = ReadLocal(AppConst.XVersionName);
@@ -76,7 +69,14 @@ public partial class GameManager
             var (xlocalDigests, xremoteDigests, xremoteSizes) = DecodeLists(xlocalText, xremoteText);
             var dataFiles = new List<string>();
             var xscan = Task.Run(() => CompareDataVersionFile(xlocalDigests, xremoteDigests, dataFiles));
-            while (!xscan.IsCompleted) yield return null;
+            while (!scan.IsCompleted || !xscan.IsCompleted) yield return null;
+            if (scan.Exception is { } scanError)
+            {
+                Util.LogError("Checking the cached files failed: " + scanError.GetBaseException().Message);
+                UpdateView(LANG[5] + scanError.GetBaseException().Message, 0);
+                yield return new WaitForRealSeconds(ConfigRetrySeconds);
+                continue;
+            }
             if (xscan.Exception is { } xscanError)
             {
                 Util.LogError("Checking the cached data files failed: " + xscanError.GetBaseException().Message);
