@@ -62,6 +62,7 @@ public sealed partial class Node
         {
             World.AddRoot(this);
         }
+        Transform.Version++;
         Transform.OnParentChanged();
         RefreshActiveInHierarchy();
     }

@@ -16,20 +16,25 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; OnLocalChanged(); }
+        set { _localPosition = value; Version++; OnLocalChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; OnLocalChanged(); }
+        set { _localRotation = value; Version++; OnLocalChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; OnLocalChanged(); }
+        set { _localScale = value; Version++; OnLocalChanged(); }
     }
+
+    /// <summary>Goes up whenever the local position, rotation or scale is set or the node changes parent. The
+    /// sum over a node and its ancestors changes whenever its world matrix may have: what caches drawing in world
+    /// space compares it.</summary>
+    internal int Version;
 
     /// <summary>Rotation as Euler angles in degrees (x, y, z), z being the 2-D rotation.</summary>
     public Vector3 LocalEulerAngles
@@ -124,6 +129,7 @@ public class Transform : Component
         _localPosition = other._localPosition;
         _localRotation = other._localRotation;
         _localScale = other._localScale;
+        Version++;
     }
 
     internal void MarkReplaced() => IsDestroyed = true;

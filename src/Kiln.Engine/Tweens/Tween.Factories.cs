@@ -128,7 +128,7 @@ public abstract partial class Tween
         if (target.IsDestroyed) throw new ArgumentException($"The {target.GetType().Name} to tween has been destroyed.", nameof(target));
         var t = new Tweener(property, target, end, duration, axes);
         t.SetTarget(target).SetLink(target);
-        Start(t);
+        TweenManager.For(target.Node.World).Add(t);
         return t;
     }
 

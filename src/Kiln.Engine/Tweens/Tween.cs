@@ -257,7 +257,7 @@ public abstract partial class Tween
             return;
         }
         if (_paused || IsComplete) return;
-        SeekTo(_time + dt);
+        Seek(_time + dt);
         if (IsComplete && AutoKill) Kill();
     }
 
@@ -270,6 +270,11 @@ public abstract partial class Tween
             Kill();
             return;
         }
+        Seek(time);
+    }
+
+    private void Seek(float time)
+    {
         bool forwards = time >= _time;
         _time = time;
         if (time < _delay)

@@ -95,7 +95,6 @@ public sealed class Tweener : Tween
 
     private void Write(Vector4 v)
     {
-        if (_target is EngineObject eo && eo.IsDestroyed) return;
         switch (Property)
         {
             case TweenProperty.Position:

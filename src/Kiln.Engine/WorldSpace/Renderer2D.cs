@@ -31,6 +31,24 @@ public abstract class Renderer2D : Component
     /// <summary>When the renderer joined the pass: breaks ties between equal keys, earlier first.</summary>
     internal long PassSequence;
 
+    /// <summary>Set by the pass before <see cref="WriteQuads"/>: changes whenever the camera matrix handed over
+    /// may differ from the one of the last call, so a renderer may keep its quads while it and its node stay put.</summary>
+    internal int CameraStamp;
+
+    /// <summary>The sum of the transform versions of the node and its ancestors (see <see cref="Transform.Version"/>),
+    /// or -1 when the chain holds a UI rectangle, whose matrix also follows its parent's size.</summary>
+    private protected int WorldStamp()
+    {
+        int sum = 0;
+        for (var n = Node; n is not null; n = n.Parent)
+        {
+            var t = n.Transform;
+            if (t is UI.RectTransform) return -1;
+            sum += t.Version;
+        }
+        return sum & int.MaxValue;
+    }
+
     /// <summary>The texture drawn; null draws plain quads in the renderer's colour.</summary>
     public abstract Texture? DrawTexture { get; }
 

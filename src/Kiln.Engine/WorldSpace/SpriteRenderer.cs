@@ -15,6 +15,15 @@ public class SpriteRenderer : Renderer2D
     private Color _color = Color.white;
     private Color32 _color32 = new(255, 255, 255, 255);
 
+    // The quad of the last call and what it was made from: reused while nothing changed.
+    private readonly Vertex[] _cached = new Vertex[4];
+    private int _cachedStamp = -1;
+    private int _cachedCamera;
+    private Sprite? _cachedSprite;
+    private bool _cachedFlipX, _cachedFlipY;
+    private Color32 _cachedColor;
+    private float _cachedZ;
+
     /// <summary>The sprite drawn; null (or a destroyed sprite) draws nothing.</summary>
     public Sprite? Sprite
     {
@@ -51,13 +60,22 @@ public class SpriteRenderer : Renderer2D
 
     public override Texture? DrawTexture => LiveSprite?.Texture;
 
-    internal override int QuadCount => LiveSprite is null || _color32.A == 0 ? 0 : 1;
+    // A quick answer; a sprite destroyed since is caught by WriteQuads, which then writes nothing.
+    internal override int QuadCount => _sprite is null || _color32.A == 0 ? 0 : 1;
 
     internal override int WriteQuads(in Matrix4x4 worldToScreen, Span<Vertex> dst, out float worldZ)
     {
         worldZ = 0f;
         var s = LiveSprite;
         if (s is null || _color32.A == 0) return 0;
+        int stamp = WorldStamp();
+        if (stamp >= 0 && stamp == _cachedStamp && CameraStamp == _cachedCamera && ReferenceEquals(s, _cachedSprite)
+            && FlipX == _cachedFlipX && FlipY == _cachedFlipY && _color32 == _cachedColor)
+        {
+            _cached.AsSpan().CopyTo(dst);
+            worldZ = _cachedZ;
+            return 1;
+        }
         float ppu = s.PixelsPerUnit;
         float w = s.Rect.Width / ppu, h = s.Rect.Height / ppu;
         var min = new Vector2(-s.Pivot.X * w, -s.Pivot.Y * h);
@@ -77,6 +95,14 @@ public class SpriteRenderer : Renderer2D
         worldZ = world.M43;
         var m = world * worldToScreen;
         WriteQuad(dst, m, min, max, uv0, uv1, _color32);
+        dst[..4].CopyTo(_cached);
+        _cachedStamp = stamp;
+        _cachedCamera = CameraStamp;
+        _cachedSprite = s;
+        _cachedFlipX = FlipX;
+        _cachedFlipY = FlipY;
+        _cachedColor = _color32;
+        _cachedZ = worldZ;
         return 1;
     }
 }

@@ -34,6 +34,10 @@ public sealed class WorldRenderer : IDrawPass
     private Vertex[] _scratch = new Vertex[256];
     private Vertex[] _batch = new Vertex[256];
     private long _sequence;
+    private int _cameraStamp;
+    private Matrix4x4 _lastMatrix;
+
+    private readonly List<Renderer2D> _reorder = new();
 
     private struct Entry
     {
@@ -42,19 +46,23 @@ public sealed class WorldRenderer : IDrawPass
         public int Start;
         public int Quads;
         public Texture? Texture;
+        public Renderer2D? Renderer;
     }
 
-    private struct EntryOrder : IComparer<Entry>
+    private sealed class EntryOrder : IComparer<Entry>
     {
-        public readonly int Compare(Entry a, Entry b)
-        {
-            int c = a.Key.CompareTo(b.Key);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
+        public static readonly EntryOrder Instance = new();
+
+        public int Compare(Entry a, Entry b) => Before(a, b) ? -1 : Before(b, a) ? 1 : 0;
     }
+
+    private static bool Before(in Entry a, in Entry b) => a.Key < b.Key || (a.Key == b.Key && a.Sequence < b.Sequence);
+
+    private readonly World _world;
 
     private WorldRenderer(World world)
     {
+        _world = world;
         world.AddDrawPass(this);
     }
 
@@ -111,9 +119,9 @@ public sealed class WorldRenderer : IDrawPass
         }
         CollectCameras();
         int drawn = 0, quads = 0, calls = 0;
-        foreach (var cam in _cameras)
+        for (int i = 0; i < _cameras.Count; i++)
         {
-            var (d, q, c) = DrawCamera(cam, renderer, screenWidth, screenHeight);
+            var (d, q, c) = DrawCamera(_cameras[i], renderer, screenWidth, screenHeight, keepOrder: i == 0);
             drawn += d;
             quads += q;
             calls += c;
@@ -124,7 +132,7 @@ public sealed class WorldRenderer : IDrawPass
     private void CollectCameras()
     {
         _cameras.Clear();
-        var all = UISystem.Current.Cameras;
+        var all = UISystem.For(_world).Cameras;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
         // Few cameras: an insertion sort by depth keeps equal depths in their order and allocates nothing.
@@ -141,9 +149,14 @@ public sealed class WorldRenderer : IDrawPass
         }
     }
 
-    private (int Drawn, int Quads, int Calls) DrawCamera(Camera cam, IRenderer renderer, int screenW, int screenH)
+    private (int Drawn, int Quads, int Calls) DrawCamera(Camera cam, IRenderer renderer, int screenW, int screenH, bool keepOrder)
     {
         var m = cam.WorldToScreenMatrix(screenW, screenH);
+        if (m != _lastMatrix)
+        {
+            _lastMatrix = m;
+            _cameraStamp++;
+        }
         var px = cam.PixelRectFor(screenW, screenH);
         float vx0 = MathF.Max(0, px.X), vy0 = MathF.Max(0, px.Y);
         float vx1 = MathF.Min(screenW, px.X + px.Width), vy1 = MathF.Min(screenH, px.Y + px.Height);
@@ -157,6 +170,7 @@ public sealed class WorldRenderer : IDrawPass
             int n = r.QuadCountIn(m, vx0, vy0, vx1, vy1);
             if (n == 0) continue;
             EnsureScratch(used + n * 4);
+            r.CameraStamp = _cameraStamp;
             int written = r.WriteQuads(m, _scratch.AsSpan(used, n * 4), out float z);
             if (written == 0 || !AnyVisible(_scratch.AsSpan(used, written * 4), vx0, vy0, vx1, vy1)) continue;
             if (count == _entries.Length) Array.Resize(ref _entries, _entries.Length * 2);
@@ -166,10 +180,12 @@ public sealed class WorldRenderer : IDrawPass
             e.Start = used;
             e.Quads = written;
             e.Texture = r.DrawTexture;
+            e.Renderer = r;
             used += written * 4;
         }
         if (count == 0) return (0, 0, 0);
-        _entries.AsSpan(0, count).Sort(default(EntryOrder));
+        // Drawn in the order the list already has, the list needs no change for the next frame.
+        if (Sort(_entries.AsSpan(0, count)) && keepOrder) KeepOrder(count);
 
         bool clip = px.X > 0 || px.Y > 0 || px.X + px.Width < screenW || px.Y + px.Height < screenH;
         if (clip) renderer.SetClip(new RectInt((int)vx0, (int)vy0, (int)MathF.Ceiling(vx1 - vx0), (int)MathF.Ceiling(vy1 - vy0)));
@@ -188,10 +204,63 @@ public sealed class WorldRenderer : IDrawPass
             _scratch.AsSpan(e.Start, e.Quads * 4).CopyTo(_batch.AsSpan(at));
             at += e.Quads * 4;
             e.Texture = null;
+            e.Renderer = null;
         }
         Flush(renderer, batchTex, batchStart, at, ref calls);
         if (clip) renderer.SetClip(null);
         return (count, at / 4, calls);
+    }
+
+    /// <summary>Sorts the frame's entries; true when the order changed. They are made in the order of the last frame's drawing, so they are
+    /// nearly sorted and an insertion sort does it in one pass; a list in much disorder (the first frame, a
+    /// scene that moved a lot) goes to the general sort instead.</summary>
+    private static bool Sort(Span<Entry> entries)
+    {
+        long budget = 8L * entries.Length + 64;
+        bool moved = false;
+        for (int i = 1; i < entries.Length; i++)
+        {
+            if (!Before(entries[i], entries[i - 1])) continue;
+            moved = true;
+            var item = entries[i];
+            int j = i - 1;
+            while (j >= 0 && Before(item, entries[j]))
+            {
+                entries[j + 1] = entries[j];
+                j--;
+                if (--budget < 0)
+                {
+                    entries[j + 1] = item;
+                    entries.Sort(EntryOrder.Instance);
+                    return true;
+                }
+            }
+            entries[j + 1] = item;
+        }
+        return moved;
+    }
+
+    /// <summary>Puts the renderers in the order just drawn (those not drawn after them), so that the next frame
+    /// starts from it.</summary>
+    private void KeepOrder(int count)
+    {
+        _reorder.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var r = _entries[i].Renderer!;
+            r.PassSlot = -2; // marks the drawn ones for the second walk
+            _reorder.Add(r);
+        }
+        foreach (var r in _renderers)
+            if (r.PassSlot != -2) _reorder.Add(r);
+        _renderers.Clear();
+        for (int i = 0; i < _reorder.Count; i++)
+        {
+            var r = _reorder[i];
+            r.PassSlot = i;
+            _renderers.Add(r);
+        }
+        _reorder.Clear();
     }
 
     private void Flush(IRenderer renderer, Texture? tex, int start, int end, ref int calls)

@@ -163,4 +163,32 @@ public sealed class WorldRendererTests : IDisposable
         var topLeft = v.OrderBy(p => p.Position.X + p.Position.Y).First();
         Assert.Equal(new Vector2(mirroredX ? 0.5f : 0f, flipY ? 1f : 0f), topLeft.UV);
     }
+
+    [Fact]
+    public void A_quad_kept_between_frames_follows_every_change_of_node_parent_camera_sprite_flip_and_colour()
+    {
+        var parent = new Node("parent");
+        var r = Sprite("s", _a, 0, 0);
+        r.Node.SetParent(parent);
+        Vector2 Centre() => QuadCentres().Single();
+        Assert.Equal(ToPixels(0, 0), Centre());
+        Assert.Equal(ToPixels(0, 0), Centre()); // unchanged frame: the kept quad
+        r.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal(ToPixels(1, 0), Centre());
+        parent.Transform.LocalPosition = new Vector3(0, 1, 0);
+        Assert.Equal(ToPixels(1, 1), Centre());
+        var other = new Node("other");
+        other.Transform.LocalPosition = new Vector3(-2, 0, 0);
+        r.Node.SetParent(other);
+        Assert.Equal(ToPixels(-1, 0), Centre());
+        _camera.Transform.LocalPosition = new Vector3(-1, 0, 10);
+        Assert.Equal(ToPixels(0, 0), Centre());
+        r.Sprite = new Sprite(_b, new RectInt(0, 0, 32, 64), new Vector2(0.5f, 0.5f));
+        var v = Assert.Single(Frame()).Vertices;
+        Assert.Equal(30.72f, v[2].Position.X - v[0].Position.X, 3);
+        r.FlipX = true;
+        Assert.Equal(new Vector2(0.5f, 0), Assert.Single(Frame()).Vertices[0].UV);
+        r.Color = new Color(1, 0, 0, 1);
+        Assert.Equal(new Color32(255, 0, 0, 255), Assert.Single(Frame()).Vertices[0].Color);
+    }
 }
