@@ -45,7 +45,7 @@ public static class ClientApp
     /// <summary>The live reload, when the development mode is on: by default when this client builds a content folder and serves it itself.</summary>
     private static DevReload? StartDevMode(ClientOptions options, ContentSetup content)
     {
-        bool possible = content.Build is not null && content.ServesContent;
+        bool possible = content.Build is not null && content.ServesContent && !options.GameTests;
         if (options.Dev == true && !possible)
         {
             EngineLog.Warning("--dev needs a content folder that the client builds and serves itself (no --config, no --packaged); live reload is off.");
@@ -72,6 +72,12 @@ public static class ClientApp
         try
         {
             using var dev = StartDevMode(options, content);
+            var tests = options.GameTests && content.Build is not null ? new GameTestSession(content.Build.ContentDirectory) : null;
+            if (options.GameTests && tests is null)
+            {
+                Console.Error.WriteLine("--game-tests needs a content folder (the source tree's game/ or --content DIR).");
+                return 2;
+            }
             Kiln.Shell.UI.ProfilerOverlay.Install(options.Profiler);
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
@@ -90,7 +96,9 @@ public static class ClientApp
                 if (last && options.Screenshot is not null) world.RequestScreenshot(Path.GetFullPath(options.Screenshot));
                 world.RunFrame();
                 dev?.Poll();
+                tests?.Poll();
                 frame++;
+                if (tests is { Done: true }) break;
                 if (last) break;
                 // The window paces its own frames; without one, keep to the target rate so that time
                 // and the frame count mean the same as in the window.
@@ -104,6 +112,7 @@ public static class ClientApp
             Console.CancelKeyPress -= onCancel;
             EngineLog.Info($"Kiln client stopped after {frame} frames.");
             EngineLog.FlushRepeats();
+            if (tests is not null) return tests.Done ? tests.ExitCode : 1;
             if (options.Frames > 0 && scriptErrors.Count > 0)
             {
                 EngineLog.Error($"The run hit {scriptErrors.Count} script error(s); exit code 1.");

@@ -34,6 +34,8 @@ public sealed class ClientOptions
     /// <summary>Configuration values given on the command line (--set KEY=VALUE); they win over config.txt.</summary>
     public IReadOnlyDictionary<string, string> ConfigValues => _configValues;
     private readonly Dictionary<string, string> _configValues = new(StringComparer.Ordinal);
+    /// <summary>Runs the game's Lua tests (lua/tests/) headless once the game has started, prints "N passed, N failed" and quits.</summary>
+    public bool GameTests { get; private set; }
     /// <summary>Shows the profiler overlay from the start (F3 shows and hides it in any run).</summary>
     public bool Profiler { get; private set; }
     /// <summary>Writes the debug level too: the .NET stacks and helper frames of script errors.</summary>
@@ -57,6 +59,7 @@ public sealed class ClientOptions
           --game-server H:P   game server address (default: run the sample game server inside the client)
           --game-port N       port of the embedded game server (default: a free one)
           --set KEY=VALUE     a configuration value for the scripts (wins over config.txt; repeatable)
+          --game-tests        run the game's Lua tests (lua/tests/*.lua) headless in the started game; exit 1 on a failure
           --profiler          show the profiler overlay from the start (F3 shows and hides it)
           --debug-log         also log the debug level (the .NET stack and helper frames of script errors)
           --help              show this text
@@ -83,6 +86,10 @@ public sealed class ClientOptions
                     break;
                 case "--skip-build":
                     o.SkipBuild = true;
+                    break;
+                case "--game-tests":
+                    o.GameTests = true;
+                    o.Headless = true;
                     break;
                 case "--profiler":
                     o.Profiler = true;

@@ -1,0 +1,22 @@
+-- Game tests: run inside the real shell, headless, once the title screen is up:
+--   dotnet run --project src/Kiln.Client -- --game-tests
+-- Every function whose name starts with "test" is a test; an error (assert) fails it.
+local login = require "logic.login"
+
+local tests = {}
+
+function tests.test_the_title_screen_is_shown_with_its_buttons()
+  local panel = login.panel
+  assert(panel ~= nil, "the title screen was not shown")
+  for _, path in ipairs { "Card/Restart", "Card/Repair", "Menu" } do
+    assert(panel:Find(path) ~= nil, "no " .. path .. " on the title screen")
+  end
+end
+
+function tests.test_the_menu_has_one_button_per_screen()
+  local screens = require "logic.screens"
+  local menu = login.panel:Find("Menu")
+  assert(menu.ChildCount == #screens, ("%d buttons for %d screens"):format(menu.ChildCount, #screens))
+end
+
+return tests
