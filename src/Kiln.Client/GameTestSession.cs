@@ -17,13 +17,13 @@ public sealed class GameTestSession
     /// <summary>A game that has not started after this many frames fails the run.</summary>
     public const int StartFrameLimit = 3600;
 
-    private readonly IReadOnlyList<string> _modules;
+    private readonly IReadOnlyList<GameTestRunner.TestFile> _modules;
     private int _startedFrames = -1;
     private int _frames;
 
     public GameTestSession(string contentDirectory)
     {
-        _modules = GameTestRunner.FindModules(contentDirectory);
+        _modules = GameTestRunner.FindFiles(contentDirectory);
         EngineLog.Info($"Game tests: {_modules.Count} test file(s) under lua/{GameTestRunner.TestFolder}/ will run once the game has started.");
     }
 

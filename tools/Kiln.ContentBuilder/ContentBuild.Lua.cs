@@ -7,6 +7,9 @@ public sealed partial class ContentBuild
     /// <summary>The script prefixes, one per word size; the client asks for "Lua32/…" on a 32-bit process, "Lua64/…" on a 64-bit one.</summary>
     public static IReadOnlyList<string> LuaPrefixes => ScriptNaming.Prefixes;
 
+    /// <summary>The folder of lua/ with the game's test files, which no bundle holds.</summary>
+    public const string TestFolder = "tests";
+
     /// <summary>What a script's name in the bundle ends with.</summary>
     public const string LuaExtension = ".lua.bytes";
 
@@ -54,6 +57,8 @@ public sealed partial class ContentBuild
                 continue;
             }
             if (_options.CheckScripts && ContentChecks.Script(bytes, source) is { } compileError) Problem(compileError);
+            // The game's own tests are checked but not shipped: the client's --game-tests reads them from the content folder.
+            if (module.StartsWith(TestFolder + "/", StringComparison.Ordinal)) continue;
             foreach (var prefix in LuaPrefixes)
             {
                 if (module.StartsWith("database", StringComparison.Ordinal))

@@ -3,9 +3,10 @@ using Kiln.Lua;
 namespace Kiln.Shell.Script;
 
 /// <summary>
-/// Runs a game's Lua test files inside the running shell: each test module (a file under lua/tests/,
-/// required like any module, so it comes from the script bundles) returns a table whose functions named
-/// "test..." are the tests, run in the order they are written. A test passes when it returns; an error
+/// Runs a game's Lua test files inside the running shell: each test file (under lua/tests/ of the
+/// content folder, which the builder checks but does not ship) is loaded as the module "tests.name" and
+/// returns a table whose functions named "test..." are the tests, run in the order they are written; the
+/// game modules they require come from the script bundles as in the game. A test passes when it returns; an error
 /// fails it, reported at the line of the test file where it happened. Main thread only, outside any
 /// script call.
 /// </summary>
@@ -18,7 +19,7 @@ public static class GameTestRunner
     public sealed record Result(string Module, string Test, bool Passed, string Where, string Message);
 
     private const string Runner = """
-        local names = kiln_test_modules
+        local module, chunk, source = kiln_test_module, kiln_test_chunk, kiln_test_source
         local traceback, getinfo, format = debug.traceback, debug.getinfo, string.format
         local out = {}
         local function report(ok, module, test, where, message)
@@ -31,8 +32,11 @@ public static class GameTestRunner
           local line = trace:match(escaped .. ":(%d+):")
           return line and format("%s:%s", src, line) or fallback
         end
-        for module in names:gmatch("%S+") do
-          local ok, tests = xpcall(require, traceback, module)
+        do
+          local fn, err = load(source, "@" .. chunk)
+          local ok, tests = false, err
+          if fn then ok, tests = xpcall(fn, traceback, module) end
+          if ok then package.loaded[module] = tests end
           if not ok then
             report(false, module, "(load)", module, tostring(tests):match("^[^\n]*"))
           elseif type(tests) ~= "table" then
@@ -57,32 +61,55 @@ public static class GameTestRunner
         kiln_test_results = table.concat(out, "\n")
         """;
 
-    /// <summary>The test modules of a content folder: "tests.name" for each lua/tests/name.lua (and sub-folders), in ordinal order.</summary>
-    public static IReadOnlyList<string> FindModules(string contentDirectory)
+    /// <summary>One test file: its module name ("tests.title_test"), its name in tracebacks ("tests/title_test.lua") and its path.</summary>
+    public sealed record TestFile(string Module, string Chunk, string Path);
+
+    /// <summary>The test files of a content folder: every lua/tests/**.lua, in ordinal order.</summary>
+    public static IReadOnlyList<TestFile> FindFiles(string contentDirectory)
     {
-        var dir = Path.Combine(contentDirectory, "lua", TestFolder);
+        var lua = System.IO.Path.Combine(contentDirectory, "lua");
+        var dir = System.IO.Path.Combine(lua, TestFolder);
         if (!Directory.Exists(dir)) return [];
         return Directory.EnumerateFiles(dir, "*.lua", SearchOption.AllDirectories)
-            .Select(f => TestFolder + "." + Path.GetRelativePath(dir, f)[..^4].Replace('\\', '/').Replace('/', '.'))
-            .Order(StringComparer.Ordinal)
+            .Select(f =>
+            {
+                var chunk = System.IO.Path.GetRelativePath(lua, f).Replace('\\', '/');
+                return new TestFile(chunk[..^4].Replace('/', '.'), chunk, f);
+            })
+            .OrderBy(static f => f.Chunk, StringComparer.Ordinal)
             .ToList();
     }
 
-    /// <summary>Runs the tests of <paramref name="modules"/> in <paramref name="state"/>.</summary>
-    public static IReadOnlyList<Result> Run(LuaState state, IEnumerable<string> modules)
+    /// <summary>Runs the tests of <paramref name="files"/> in <paramref name="state"/>; a file that cannot be read or loaded is one failure.</summary>
+    public static IReadOnlyList<Result> Run(LuaState state, IEnumerable<TestFile> files)
     {
         ArgumentNullException.ThrowIfNull(state);
-        ArgumentNullException.ThrowIfNull(modules);
-        state.SetGlobal("kiln_test_modules", string.Join(" ", modules));
-        state.DoString(Runner, "=[kiln tests]");
-        var text = state.GetGlobal<string>("kiln_test_results") ?? "";
-        state.DoString("kiln_test_modules, kiln_test_results = nil, nil", "=[kiln tests]");
+        ArgumentNullException.ThrowIfNull(files);
         var results = new List<Result>();
-        foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var file in files)
         {
-            var f = line.Split('\t');
-            if (f.Length == 5) results.Add(new Result(f[1], f[2], f[0] == "PASS", f[3], f[4]));
+            string source;
+            try
+            {
+                source = File.ReadAllText(file.Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                results.Add(new Result(file.Module, "(load)", false, file.Chunk, ex.Message));
+                continue;
+            }
+            state.SetGlobal("kiln_test_module", file.Module);
+            state.SetGlobal("kiln_test_chunk", file.Chunk);
+            state.SetGlobal("kiln_test_source", source);
+            state.DoString(Runner, "=[kiln tests]");
+            var text = state.GetGlobal<string>("kiln_test_results") ?? "";
+            foreach (var line in text.Split('\n', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var f = line.Split('\t');
+                if (f.Length == 5) results.Add(new Result(f[1], f[2], f[0] == "PASS", f[3], f[4]));
+            }
         }
+        state.DoString("kiln_test_module, kiln_test_chunk, kiln_test_source, kiln_test_results = nil, nil, nil, nil", "=[kiln tests]");
         return results;
     }
 
