@@ -32,6 +32,8 @@ public class UIWebView : Component
 
     private IWebView? _webview;
     private bool _creationFailed;
+    private bool _shown;
+    private (int, int, int, int) _placedOver;
     private readonly Dictionary<string, Action<string?>> _jsActions = new(StringComparer.Ordinal);
 
     /// <summary>The view, or null before the first <see cref="Show"/> or <see cref="Load"/> (or when none could be made).</summary>
@@ -40,7 +42,10 @@ public class UIWebView : Component
     /// <summary>Shows the view at the node's margins, making it first when needed.</summary>
     public void Show()
     {
-        if (Create()) _webview!.Show(top, bottom, left, right);
+        if (!Create()) return;
+        _webview!.Show(top, bottom, left, right);
+        _shown = true;
+        _placedOver = WindowPlace();
     }
 
     /// <summary>Loads <paramref name="url"/> (http, https, data or about:blank) into the view; without a view, opens it in the system browser.</summary>
@@ -53,7 +58,11 @@ public class UIWebView : Component
     }
 
     /// <summary>Takes the view away; nothing before the view exists.</summary>
-    public void Close() => _webview?.Close();
+    public void Close()
+    {
+        _shown = false;
+        _webview?.Close();
+    }
 
     /// <summary>Calls the page's function <paramref name="funName"/> with <paramref name="msg"/>; nothing before the view exists.</summary>
     public void CallJS(string funName, string msg) => _webview?.CallJS(funName, msg);
@@ -97,6 +106,23 @@ public class UIWebView : Component
         for (var n = Node; n is not null; n = n.Parent) names.Add(n.Name);
         names.Reverse();
         return string.Join('/', names);
+    }
+
+    /// <summary>A shown view follows the game window when it moves or changes size.</summary>
+    protected override void LateUpdate()
+    {
+        if (!_shown || _webview is null) return;
+        var now = WindowPlace();
+        if (now == _placedOver) return;
+        _placedOver = now;
+        _webview.Show(top, bottom, left, right);
+    }
+
+    private static (int, int, int, int) WindowPlace()
+    {
+        var backend = World.Current.Backend;
+        var (x, y) = backend.Desktop.WindowPosition;
+        return (x, y, backend.Window.Width, backend.Window.Height);
     }
 
     protected override void OnDestroy()

@@ -84,6 +84,23 @@ public class UIWebViewTests
     }
 
     [Fact]
+    public void A_shown_view_is_placed_again_when_the_window_changes_size_and_not_after_it_closed()
+    {
+        using var w = new ShellWorld();
+        var fake = new FakeView();
+        var view = Make(w, (_, _) => fake);
+        view.top = 5;
+        view.Show();
+        w.Step(2);
+        w.Headless.Backend.Window.Resize(600, 900);
+        w.Step(2);
+        view.Close();
+        w.Headless.Backend.Window.Resize(500, 800);
+        w.Step(2);
+        Assert.Equal(["show 5 0 0 0", "show 5 0 0 0", "close"], fake.Calls);
+    }
+
+    [Fact]
     public void Without_a_web_view_an_address_opens_in_the_system_browser()
     {
         using var w = new ShellWorld();
