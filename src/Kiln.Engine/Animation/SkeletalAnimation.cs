@@ -89,6 +89,24 @@ public sealed class SkeletalAnimation : Renderer2D
     /// <summary>Stops where it is; the pose stays.</summary>
     public void Stop() => IsPlaying = false;
 
+    /// <summary>A copy reads its own pose (the factory's data stay shared) and starts where the original was.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _loaded = false;
+        _data = null;
+        _pose = null;
+        _regions = null;
+        var playing = _current?.Name;
+        _current = null;
+        Complete = null;
+        if (IsPlaying && playing is not null)
+        {
+            IsPlaying = false;
+            Play(playing, _times);
+        }
+    }
+
     protected override void Start()
     {
         if (PlayOnStart && !IsPlaying) Play(null, 0);

@@ -42,6 +42,13 @@ public abstract class Collider2D : Component
 
     protected override void OnEnable() => Node.World.Physics2D.Add(this);
 
+    /// <summary>A copy is a collider of its own, with its own overlaps.</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        PhysicsId = -1;
+    }
+
     protected override void OnDisable() => Node.World.Physics2D.Remove(this);
 
     // ---- shape tests shared by the kinds ----------------------------------------------------------

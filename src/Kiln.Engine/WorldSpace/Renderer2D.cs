@@ -82,6 +82,13 @@ public abstract class Renderer2D : Component
         return _layerIndex;
     }
 
+    /// <summary>A copy joins the world pass on its own when it goes live (the copied slot is the original's).</summary>
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        PassSlot = -1;
+    }
+
     protected override void OnEnable() => WorldRenderer.For(Node.World).Add(this);
 
     protected override void OnDisable() => WorldRenderer.For(Node.World).Remove(this);

@@ -83,6 +83,25 @@ public partial class SceneController : Component
         _block.Node.SetActive(false);
     }
 
+    /// <summary>A copied map gets a grid of its own (built again from its size and block map) and its own lists.</summary>
+    protected override void OnCloned(Component source)
+    {
+        mChrs = new List<Transform>(mChrs);
+        mPath = new List<Vector3>(mPath);
+        mPattern = new List<GridCell>(mPattern);
+        if (source is SceneController s)
+        {
+            mAStar = new AStarGrid(s.mAStar.Columns, s.mAStar.Rows);
+            for (int y = 0; y < s.mAStar.Rows; y++)
+                for (int x = 0; x < s.mAStar.Columns; x++)
+                {
+                    float c = s.mAStar.GetCost(x, y);
+                    if (float.IsPositiveInfinity(c)) mAStar.Block(x, y);
+                    else if (c != AStarGrid.DefaultCost) mAStar.SetCost(x, y, c);
+                }
+        }
+    }
+
     private static int Clamp(float v) => float.IsNaN(v) || v <= 0 ? 0 : v >= 16384 ? 16384 : (int)v;
 
     protected override void Start()

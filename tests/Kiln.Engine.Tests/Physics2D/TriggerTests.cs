@@ -84,4 +84,19 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(overlaps, walker.GetComponent<CircleCollider2D>()!.Overlaps(box));
         Assert.Equal(overlaps, box.Overlaps(walker.GetComponent<CircleCollider2D>()!));
     }
+
+    [Fact]
+    public void A_copied_walker_takes_part_on_its_own_and_is_drawn()
+    {
+        Door("zone", new Vector2(0, 0), new Vector2(2, 2));
+        var (walker, heard) = Walker(new Vector2(5, 0));
+        walker.AddComponent<Kiln.Engine.WorldSpace.SpriteRenderer>();
+        _w.Step();
+        var copy = Node.Instantiate(walker);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        _w.Step();
+        Assert.Equal(["enter zone"], copy.GetComponent<Listener>()!.Heard);
+        Assert.Empty(heard.Heard);
+        Assert.Equal(2, Kiln.Engine.WorldSpace.WorldRenderer.For(_w.World).RendererCount);
+    }
 }
