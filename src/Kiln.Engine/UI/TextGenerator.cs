@@ -104,13 +104,32 @@ internal static class TextGenerator
         return e > start ? penX[e] : 0;
     }
 
+    // Scratch buffers of a layout, kept between calls: a list whose rows are rebound while it scrolls sets
+    // texts every few frames, and a layout must not make garbage each time.
+    [ThreadStatic] private static List<(int Start, int End, float Width)>? t_lines;
+    [ThreadStatic] private static float[]? t_pen, t_adv, t_lineX;
+
+    private static List<(int Start, int End, float Width)> Lines()
+    {
+        var lines = t_lines ??= new List<(int Start, int End, float Width)>();
+        lines.Clear();
+        return lines;
+    }
+
+    private static float[] Scratch(ref float[]? buffer, int length)
+    {
+        if (buffer is null || buffer.Length < length) buffer = new float[Math.Max(length, 2 * (buffer?.Length ?? 16))];
+        Array.Clear(buffer, 0, length);
+        return buffer;
+    }
+
     /// <summary>The size the text would take: width unwrapped (or wrapped at <paramref name="widthLimit"/>), in local units.</summary>
     public static Vector2 Measure(in Settings s, float widthLimit)
     {
         var m = MetricsOf(s);
-        var lines = new List<(int, int, float)>();
-        var pen = new float[s.Text.Length + 1];
-        var adv = new float[s.Text.Length + 1];
+        var lines = Lines();
+        var pen = Scratch(ref t_pen, s.Text.Length + 1);
+        var adv = Scratch(ref t_adv, s.Text.Length + 1);
         BreakLines(s, m, widthLimit < float.MaxValue ? widthLimit * s.PixelScale : float.MaxValue, lines, pen, adv);
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, l.Item3);
@@ -125,9 +144,9 @@ internal static class TextGenerator
         var m = MetricsOf(s);
         float ps = s.PixelScale;
         var rect = new Rect(s.Rect.X * ps, s.Rect.Y * ps, s.Rect.Width * ps, s.Rect.Height * ps);
-        var lines = new List<(int Start, int End, float Width)>();
-        var pen = new float[text.Length + 1];
-        var adv = new float[text.Length + 1];
+        var lines = Lines();
+        var pen = Scratch(ref t_pen, text.Length + 1);
+        var adv = Scratch(ref t_adv, text.Length + 1);
         BreakLines(s, m, s.Wrap ? rect.Width : float.MaxValue, lines, pen, adv);
 
         int visible = lines.Count;
@@ -151,7 +170,7 @@ internal static class TextGenerator
         result.CharList.Clear();
         result.LineList.Clear();
         float widest = 0;
-        var lineX = new float[lines.Count];
+        var lineX = Scratch(ref t_lineX, lines.Count);
         for (int k = 0; k < lines.Count; k++)
         {
             var (start, _, width) = lines[k];
