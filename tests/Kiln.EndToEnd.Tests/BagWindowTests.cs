@@ -65,6 +65,38 @@ public sealed partial class BagWindowTests
         Assert.True(lines > 400, $"only {lines} pixel lines of the list show a row ({rowPixels} row pixels)");
     }
 
+    [WindowClientTests.WindowFact]
+    [Trait("Category", "Window")]
+    public async Task A_real_drag_turns_the_shop_page_and_the_lottery_reels_stop_on_their_result()
+    {
+        if (!File.Exists("/usr/bin/xdotool")) return;
+        await using var content = await SampleContent.CreateAsync();
+        var shot = Path.Combine(SampleContent.RepositoryRoot, "TestResults", "e2e-lottery.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        await using var client = ClientRun.Start(content.ClientArgs("--frames", "1800", "--screenshot", shot));
+
+        await client.Until(l => l.EndsWith("title screen shown", StringComparison.Ordinal), "the title screen");
+        var (sx, sy) = MenuButton("logic.screens.shop");
+        Click(sx, sy);
+        await client.Until(l => l.EndsWith("shop: shown", StringComparison.Ordinal), "the shop");
+        await Task.Delay(300);
+        // A quick flick to the left, released while moving: the next page, exactly.
+        Drag(400, 450, 160, 450, steps: 4);
+        await client.Until(l => l.EndsWith("shop: page 2", StringComparison.Ordinal), "the second page");
+        await Task.Delay(600);
+        Click(360, 114); // Back
+        await Task.Delay(800);
+
+        var (lx, ly) = MenuButton("logic.screens.lottery");
+        Click(lx, ly);
+        await client.Until(l => l.EndsWith("lottery: shown", StringComparison.Ordinal), "the lottery");
+        await Task.Delay(300);
+        Click(360, 970); // Spin
+        await client.Until(l => l.Contains("lottery: stopped on ", StringComparison.Ordinal), "the reels to stop");
+        Assert.Equal(0, await client.Exit());
+    }
+
     /// <summary>The window pixel of a title-menu button, from the order of the screens file: three
     /// 214 x 64 cells a row, 12 apart, centred at the top of a 680 x 300 area 24 units above the bottom.</summary>
     private static (float X, float Y) MenuButton(string module)
