@@ -48,8 +48,17 @@ public class Transform : Component
     {
         get
         {
-            var local = LocalMatrix;
             var parent = Parent;
+            // Most world nodes only move: a translation is applied to the parent's matrix directly,
+            // without building and multiplying the full local matrix.
+            if (_localRotation.IsIdentity && _localScale == Vector3.One)
+            {
+                if (parent is null) return Matrix4x4.CreateTranslation(_localPosition);
+                var p = parent.LocalToWorldMatrix;
+                p.Translation = Vector3.Transform(_localPosition, p);
+                return p;
+            }
+            var local = LocalMatrix;
             return parent is null ? local : local * parent.LocalToWorldMatrix;
         }
     }
