@@ -27,6 +27,10 @@ public sealed class ChromiumWebView : IWebView, IDisposable
     private string? _profile;
     private (int Top, int Bottom, int Left, int Right) _margins;
     private bool _disposed;
+    private volatile bool _closing;
+
+    /// <summary>Raised (on a pool thread) when the browser went away without <see cref="Close"/>: the user closed its window, or it crashed.</summary>
+    public event Action? ClosedByUser;
 
     /// <param name="settings">Where Chromium is and where profiles go.</param>
     /// <param name="windowBounds">The game window's drawable area on the screen (main thread), or null for a headless view.</param>
@@ -156,6 +160,11 @@ public sealed class ChromiumWebView : IWebView, IDisposable
             Timeout = (int)_settings.LaunchTimeout.TotalMilliseconds,
         }).ConfigureAwait(false);
         Track(_browser.Process);
+        var launched = _browser;
+        launched.Disconnected += (_, _) =>
+        {
+            if (!_closing && ReferenceEquals(launched, _browser)) ClosedByUser?.Invoke();
+        };
         // The app window's own page: a new page would open a tabbed browser window beside it.
         var target = await _browser.WaitForTargetAsync(t => t.Type == TargetType.Page, new WaitForOptions { Timeout = 15000 }).ConfigureAwait(false);
         _page = await target.PageAsync().ConfigureAwait(false) ?? await _browser.NewPageAsync().ConfigureAwait(false);
@@ -184,6 +193,19 @@ public sealed class ChromiumWebView : IWebView, IDisposable
     }
 
     private async Task ShutDownAsync()
+    {
+        _closing = true;
+        try
+        {
+            await ShutDownCoreAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            _closing = false;
+        }
+    }
+
+    private async Task ShutDownCoreAsync()
     {
         var browser = _browser;
         _browser = null;
@@ -223,6 +245,7 @@ public sealed class ChromiumWebView : IWebView, IDisposable
             if (_disposed) return;
             _disposed = true;
         }
+        _closing = true;
         Kill(_browser?.Process);
         _chain.ContinueWith(_ => ShutDownAsync(), TaskScheduler.Default);
     }

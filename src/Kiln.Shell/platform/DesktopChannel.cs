@@ -24,25 +24,32 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
     private IChannelListener? _listener;
     private ChannelExitDialog? _dialog;
     private string? _deviceId;
+    // What the page on show is for: a login, or the order being paid; null when none is shown.
+    private string? _pending;
+    private const string LoginPage = "\0login";
 
     public DesktopChannel(World world, IChannelPageHost pages, ChannelService? service = null)
     {
         _world = world ?? throw new ArgumentNullException(nameof(world));
         _pages = pages ?? throw new ArgumentNullException(nameof(pages));
         Service = service ?? new ChannelService(ChannelSigner.FromEnvironment(), line => EngineLog.Info("[channel] " + line));
+        _pages.Closed += OnPageClosed;
         Service.LoggedIn += (user, switched) => Post(l =>
         {
+            _pending = null;
             _pages.Close();
             if (switched) l.onSwitchAccountSuccess(user);
             else l.onLoginSuccess(user);
         });
         Service.LoginFailed += error => Post(l =>
         {
+            _pending = null;
             _pages.Close();
             l.onLoginFailed(error);
         });
         Service.PurchaseFinished += (order, receipt) => Post(l =>
         {
+            _pending = null;
             _pages.Close();
             if (receipt is null) l.onPayCancel(order);
             else l.onPaySuccess(order, receipt);
@@ -76,7 +83,18 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
             Post(l => l.onLoginFailed("the channel is not initialised"));
             return;
         }
+        _pending = LoginPage;
         _pages.Open(Service.NewLoginAddress());
+    }
+
+    /// <summary>A page closed by the user before it finished ends its flow: a failed login or a cancelled payment.</summary>
+    private void OnPageClosed()
+    {
+        var pending = _pending;
+        _pending = null;
+        if (pending is null || _listener is null) return;
+        if (pending == LoginPage) _listener.onLoginFailed("the login window was closed");
+        else _listener.onPayCancel(pending);
     }
 
     public void Logout()
@@ -134,6 +152,7 @@ public sealed class DesktopChannel : IChannelSDK, IDisposable
             Post(l => l.onPayFailed(orderId ?? "", "no open order " + orderId));
             return;
         }
+        _pending = orderId;
         _pages.Open(page);
     }
 

@@ -8,4 +8,7 @@ public interface IChannelPageHost
 
     /// <summary>Takes the page away; nothing when none is shown.</summary>
     void Close();
+
+    /// <summary>Raised on the main thread when the user closed the page's window.</summary>
+    event Action? Closed;
 }

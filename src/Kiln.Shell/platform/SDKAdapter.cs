@@ -186,6 +186,8 @@ public partial class SDKAdapter : Component, IChannelListener
     {
         private UIWebView? _view;
 
+        public event Action? Closed;
+
         public void Open(string url)
         {
             if (EngineObject.IsNull(_view))
@@ -195,6 +197,7 @@ public partial class SDKAdapter : Component, IChannelListener
                 _view = node.AddComponent<UIWebView>();
                 _view.top = _view.bottom = _view.left = _view.right = PageMargin;
                 _view.RegistJS("channel", _ => Close());
+                _view.ClosedByUser += () => Closed?.Invoke();
             }
             _view!.Show();
             _view.Load(url);

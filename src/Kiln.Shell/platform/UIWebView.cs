@@ -36,6 +36,9 @@ public class UIWebView : Component
     private (int, int, int, int) _placedOver;
     private readonly Dictionary<string, Action<string?>> _jsActions = new(StringComparer.Ordinal);
 
+    /// <summary>Raised on the main thread when the user closed the view's window (not through <see cref="Close"/>).</summary>
+    public event Action? ClosedByUser;
+
     /// <summary>The view, or null before the first <see cref="Show"/> or <see cref="Load"/> (or when none could be made).</summary>
     public IWebView? WebView => _webview;
 
@@ -141,6 +144,16 @@ public class UIWebView : Component
             if (!IsNull(self)) self.OnJsCall(message);
         });
         _creationFailed = _webview is null;
+        if (_webview is ChromiumWebView chromium)
+        {
+            var world = World.Current;
+            chromium.ClosedByUser += () => world.Post(() =>
+            {
+                if (IsNull(self)) return;
+                self._shown = false;
+                self.ClosedByUser?.Invoke();
+            });
+        }
         return !_creationFailed;
     }
 

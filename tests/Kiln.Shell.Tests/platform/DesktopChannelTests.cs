@@ -13,9 +13,11 @@ public partial class DesktopChannelTests
     private sealed class Pages : IChannelPageHost
     {
         public List<string> Opened { get; } = [];
-        public int Closed { get; private set; }
+        public int CloseCalls { get; private set; }
+        public event Action? Closed;
         public void Open(string url) => Opened.Add(url);
-        public void Close() => Closed++;
+        public void Close() => CloseCalls++;
+        public void UserCloses() => Closed?.Invoke();
     }
 
     private static (PlatformHost Host, Pages Pages, DesktopChannel Channel) Start()
@@ -66,7 +68,7 @@ public partial class DesktopChannelTests
         var token = message[(message.IndexOf(',', StringComparison.Ordinal) + 1)..];
         Assert.True(channel.Service.VerifyToken(token));
         Assert.False(channel.Service.VerifyToken(token[..^2] + (token[^1] == 'A' ? "BB" : "AA")));
-        Assert.Equal(1, pages.Closed);
+        Assert.Equal(1, pages.CloseCalls);
 
         // The same name signs in as the same user again; another name through the page's switch form is an account switch.
         SDKAdapter.GetInstance().Login(0);
@@ -107,6 +109,21 @@ public partial class DesktopChannelTests
         PostForm(host, channel.Service.BaseAddress + "login/cancel", ("s", Nonce(pages.Opened[0])));
         host.Until(() => host.Messages.Count > 0, "the failure message");
         Assert.Equal(["LOGIN_FAILED|"], host.Messages);
+    }
+
+    [Fact]
+    public void Closing_the_page_window_fails_a_login_and_cancels_a_payment_but_not_after_they_finished()
+    {
+        var (host, pages, _) = Start();
+        using var _ = host;
+        var adapter = SDKAdapter.GetInstance();
+        adapter.Login(0);
+        pages.UserCloses();
+        pages.UserCloses();
+        var order = adapter.Order("gems_100", 600);
+        adapter.Purchase(order);
+        pages.UserCloses();
+        Assert.Equal(["LOGIN_FAILED|", "PAY_CANCEL|" + order], host.Messages);
     }
 
     [Fact]
