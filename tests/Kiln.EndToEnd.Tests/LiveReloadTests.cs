@@ -29,10 +29,11 @@ public sealed class LiveReloadTests
         void Save(string marker) => File.WriteAllText(main, original.Replace("Util.Log(\"main.lua is running\")", $"Util.Log(\"main.lua is running {marker}\")", StringComparison.Ordinal));
 
         EngineLog.MessageLogged += Listen;
+        Task<int>? run = null;
         try
         {
             // No --config: the client serves its own build, so the development mode is on by default.
-            var run = Task.Run(() => ClientApp.Run(ClientOptions.Parse(
+            run = Task.Run(() => ClientApp.Run(ClientOptions.Parse(
                 ["--headless", "--frames", "900", "--content", content.Game, "--build-dir", content.Build, "--data-dir", content.Data])));
             await WaitFor(l => l == "title screen shown", "the first start");
             Assert.True(Seen(l => l.StartsWith("Live reload: watching", StringComparison.Ordinal)));
@@ -47,7 +48,7 @@ public sealed class LiveReloadTests
             File.WriteAllText(main, original + "\nlocal broken = = 1\n");
             int lineNo = (original + "\nlocal broken = = 1\n").Split('\n').Length - 1;
             await WaitFor(l => l == $"  lua/main.lua:{lineNo}: unexpected symbol near '='", "the build problem with file and line");
-            Assert.True(Seen(l => l == "The script-error screen is shown."));
+            await WaitFor(l => l == "The script-error screen is shown.", "the script-error screen");
 
             Save("v3");
             await WaitFor(l => l == "main.lua is running v3", "the recovered script");
@@ -56,6 +57,13 @@ public sealed class LiveReloadTests
         }
         finally
         {
+            // A failed step must not leave the client running into the next test of this process.
+            if (run is { IsCompleted: false } && Kiln.Engine.Core.World.HasCurrent)
+            {
+                var world = Kiln.Engine.Core.World.Current;
+                world.Post(world.Quit);
+                await run.WaitAsync(TimeSpan.FromSeconds(30));
+            }
             EngineLog.MessageLogged -= Listen;
         }
         lock (lines) Assert.Equal(1, lines.Count(l => l == "main.lua is running"));
