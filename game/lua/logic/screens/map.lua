@@ -185,6 +185,7 @@ function map.walk_about(root, ctrl)
             if not ctrl:CheckBlock(x, y) then
                 local path = ctrl:FindPath(x, y)
                 if path.Count > 0 then
+                    Util.Log(string.format("map: walking about to (%d, %d)", x, y))
                     ctrl:MovePath(path)
                     break
                 end
