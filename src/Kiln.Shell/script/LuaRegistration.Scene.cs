@@ -53,6 +53,7 @@ public static partial class LuaRegistration
         return new LuaTypeOptions
         {
             MemberFilter = m => own.MemberFilter!(m) || (m.DeclaringType == typeof(CharacterAnimation) && inherited.Contains(m.Name)),
+            RequiredMembers = own.RequiredMembers,
         };
     }
 }
