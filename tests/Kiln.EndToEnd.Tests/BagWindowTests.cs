@@ -40,7 +40,9 @@ public sealed partial class BagWindowTests
         // "Last row" jumps to the end: the last rows are bound at once.
         Click(535, 114);
         int atEnd = await client.RestingRow(2);
-        Assert.Equal(999_993, atEnd);
+        // The view (768 units, eight rows) ends on a row boundary 95,999,232 units down, where single-precision
+        // positions are 8 units apart: the first visible row reads as either side of that boundary.
+        Assert.InRange(atEnd, 999_992, 999_993);
 
         // And a drag down from there brings earlier rows back.
         Drag(160, 250, 160, 550, steps: 10);
@@ -203,7 +205,8 @@ public sealed partial class BagWindowTests
 
         public async Task<int> Exit()
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(90));
+            // The run ends after its frame count; on a busy machine software drawing makes those frames slow.
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(240));
             await _process.WaitForExitAsync(timeout.Token);
             return _process.ExitCode;
         }
