@@ -12,7 +12,8 @@ namespace Kiln.Benchmarks;
 
 /// <summary>
 /// Receiving: 8 KiB reads holding 512 frames of 16 bytes each (2 length bytes, 14 body bytes), cut
-/// by the client's receiver into message events on a locked queue (one lock a read) as the socket thread does, against
+/// by the client's receiver into the network manager's event queue (one lock a read, delivered messages' buffers
+/// used again) as the socket thread does, against
 /// a bare loop that only walks the lengths of the same bytes. Per invocation: <see cref="Reads"/> reads.
 /// </summary>
 [MemoryDiagnoser]
@@ -26,9 +27,8 @@ public class NetReceiveBenchmarks
 
     private readonly byte[] _read = new byte[SocketClient.MAX_READ];
     private readonly FrameReceiver _receiver = new();
-    private readonly Queue<(int Code, ByteBuffer Data, object? Source)> _events = new(FramesPerRead * Reads);
     private readonly List<ByteBuffer> _received = new(FramesPerRead);
-    private readonly object _lock = new();
+    private readonly List<ByteBuffer> _spare = new();
 
     [GlobalSetup]
     public void Setup()
@@ -38,7 +38,6 @@ public class NetReceiveBenchmarks
             BinaryPrimitives.WriteUInt16BigEndian(_read.AsSpan(i * 16), 14);
             _read.AsSpan(i * 16 + 2, 14).Fill((byte)i);
         }
-
     }
 
     [Benchmark(Baseline = true, OperationsPerInvoke = Reads * FramesPerRead)]
@@ -61,55 +60,34 @@ public class NetReceiveBenchmarks
         return frames;
     }
 
-    /// <summary>All 64 reads queued before the queue is emptied: 32768 messages waiting at once, so they outlive
-    /// the youngest garbage generation.</summary>
+    /// <summary>What the socket thread does with a read (cut it, queue its messages in the network manager's
+    /// queue under one lock), 64 reads before the queue is emptied as a delivery would.</summary>
     [Benchmark(OperationsPerInvoke = Reads * FramesPerRead)]
     public int ReceiverToEventQueue()
     {
-        for (int r = 0; r < Reads; r++)
-        {
-            // What the socket thread does with one read: cut it, then queue its messages under one lock.
-            _receiver.Receive(_read, _received);
-            lock (_lock)
-            {
-                foreach (var m in _received) _events.Enqueue((Protocal.Message, m, this));
-            }
-
-            _received.Clear();
-        }
-
-        int n;
-        lock (_lock)
-        {
-            n = _events.Count;
-            _events.Clear();
-        }
-
-        return n;
+        for (int r = 0; r < Reads; r++) OneRead();
+        return NetworkManager.DropEvents();
     }
 
-    /// <summary>The queue emptied after every read, as a frame's delivery does when a frame sees one read.</summary>
+    /// <summary>The same, with the queue emptied after every read.</summary>
     [Benchmark(OperationsPerInvoke = Reads * FramesPerRead)]
     public int ReceiverToEventQueueDrainedEachRead()
     {
         int n = 0;
         for (int r = 0; r < Reads; r++)
         {
-            _receiver.Receive(_read, _received);
-            lock (_lock)
-            {
-                foreach (var m in _received) _events.Enqueue((Protocal.Message, m, this));
-            }
-
-            _received.Clear();
-            lock (_lock)
-            {
-                n += _events.Count;
-                _events.Clear();
-            }
+            OneRead();
+            n += NetworkManager.DropEvents();
         }
 
         return n;
+    }
+
+    private void OneRead()
+    {
+        _receiver.Receive(_read, _received, _spare);
+        NetworkManager.EnqueueMessages(_received, this, _spare);
+        _received.Clear();
     }
 }
 

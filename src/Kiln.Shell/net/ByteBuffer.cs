@@ -28,6 +28,9 @@ public class ByteBuffer
     private bool closed;
     private bool shared; // data belongs to others too: copied before the first write
 
+    /// <summary>A received message's buffer, used again for a later message once it was delivered.</summary>
+    internal bool Pooled;
+
     /// <summary>An empty buffer to write into.</summary>
     public ByteBuffer()
     {
@@ -52,6 +55,17 @@ public class ByteBuffer
         this.data = data;
         start = offset;
         this.length = length;
+        shared = true;
+    }
+
+    /// <summary>Makes a delivered message's buffer the buffer of another slice (see <see cref="Pooled"/>).</summary>
+    internal void Reuse(byte[] bytes, int offset, int count)
+    {
+        data = bytes;
+        start = offset;
+        length = count;
+        position = 0;
+        closed = false;
         shared = true;
     }
 

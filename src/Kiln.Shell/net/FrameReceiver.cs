@@ -19,7 +19,11 @@ public sealed class FrameReceiver
     /// <remarks>A frame is whole once its 2 length bytes and its body have arrived, so an empty body (a frame of
     /// just the 2 length bytes) at the end of a read is delivered at once, not held back until more bytes come.
     /// The bodies of one call share one new array: a message costs its <see cref="ByteBuffer"/> and its bytes.</remarks>
-    public void Receive(ReadOnlySpan<byte> bytes, List<ByteBuffer> messages)
+    public void Receive(ReadOnlySpan<byte> bytes, List<ByteBuffer> messages) => Receive(bytes, messages, null);
+
+    /// <summary>As <see cref="Receive(ReadOnlySpan{byte}, List{ByteBuffer})"/>, taking the messages' buffers from
+    /// <paramref name="spare"/> (delivered ones handed back) while it has any.</summary>
+    internal void Receive(ReadOnlySpan<byte> bytes, List<ByteBuffer> messages, List<ByteBuffer>? spare)
     {
         // Common case: nothing pending, so frames are cut straight from the read buffer.
         ReadOnlySpan<byte> src;
@@ -52,7 +56,19 @@ public sealed class FrameReceiver
             {
                 int n = BinaryPrimitives.ReadUInt16BigEndian(src[at..]);
                 src.Slice(at + 2, n).CopyTo(bodies.AsSpan(offset));
-                messages.Add(new ByteBuffer(bodies, offset, n));
+                ByteBuffer message;
+                if (spare is { Count: > 0 })
+                {
+                    message = spare[^1];
+                    spare.RemoveAt(spare.Count - 1);
+                    message.Reuse(bodies, offset, n);
+                }
+                else
+                {
+                    message = new ByteBuffer(bodies, offset, n) { Pooled = spare is not null };
+                }
+
+                messages.Add(message);
                 offset += n;
                 at += 2 + n;
             }

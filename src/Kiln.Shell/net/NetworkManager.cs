@@ -37,6 +37,10 @@ public class NetworkManager : Manager
     private static readonly object m_lockObject = new();
     private static readonly Queue<(int Code, ByteBuffer Data, object? Source)> mEvents = new();
 
+    // Buffers of delivered socket messages, on their way back to the socket thread (guarded by m_lockObject).
+    private static readonly List<ByteBuffer> mReturned = new();
+    private const int MaxReturned = 4096;
+
     private SocketClient? socket;
 
     /// <summary>The socket client, made (and prepared) on first use.</summary>
@@ -89,13 +93,36 @@ public class NetworkManager : Manager
         lock (m_lockObject) mEvents.Enqueue((code, data, source));
     }
 
-    /// <summary>The messages of one read as events 104, under one lock.</summary>
-    internal static void EnqueueMessages(List<ByteBuffer> messages, object? source)
+    /// <summary>The messages of one read as events 104, under one lock; the buffers of delivered messages move
+    /// to <paramref name="spare"/> under the same lock, for the next read.</summary>
+    internal static void EnqueueMessages(List<ByteBuffer> messages, object? source, List<ByteBuffer>? spare)
     {
         lock (m_lockObject)
         {
             foreach (var m in messages) mEvents.Enqueue((Protocal.Message, m, source));
+            if (spare is not null && mReturned.Count > 0 && spare.Count < MaxReturned)
+            {
+                spare.AddRange(mReturned);
+                mReturned.Clear();
+            }
         }
+    }
+
+    /// <summary>Empties the queue as a delivery would, without calling scripts (for measurements); returns how many were queued.</summary>
+    internal static int DropEvents()
+    {
+        lock (m_lockObject)
+        {
+            int n = mEvents.Count;
+            while (mEvents.TryDequeue(out var e)) Recycle(e.Data);
+            return n;
+        }
+    }
+
+    // Under m_lockObject.
+    private static void Recycle(ByteBuffer data)
+    {
+        if (data.Pooled && mReturned.Count < MaxReturned) mReturned.Add(data);
     }
 
     /// <summary>Connects to the game server, replacing any connection there was; the result arrives as
@@ -130,13 +157,19 @@ public class NetworkManager : Manager
     {
         int n;
         lock (m_lockObject) n = mEvents.Count;
+        ByteBuffer? done = null;
         while (n-- > 0)
         {
             (int Code, ByteBuffer Data, object? Source) e;
             lock (m_lockObject)
             {
+                if (done is not null) Recycle(done);
+                done = null;
                 if (!mEvents.TryDequeue(out e)) return;
             }
+
+            // A socket message's buffer is used again once its handler returned (scripts get the body as a string).
+            done = e.Data;
 
             if (e.Source is not null && socket?.IsCurrent(e.Source) != true) continue;
             try
@@ -147,6 +180,11 @@ public class NetworkManager : Manager
             {
                 Util.LogError($"NetworkManager: the script handler of event {e.Code} failed: {ex}");
             }
+        }
+
+        if (done is not null)
+        {
+            lock (m_lockObject) Recycle(done);
         }
     }
 
@@ -164,7 +202,11 @@ public class NetworkManager : Manager
 
     private static void ClearEvents()
     {
-        lock (m_lockObject) mEvents.Clear();
+        lock (m_lockObject)
+        {
+            mEvents.Clear();
+            mReturned.Clear();
+        }
     }
 
     protected override void OnDestroy()

@@ -35,6 +35,7 @@ public class SocketClient
     private readonly object gate = new();
     private readonly Action<int, ByteBuffer, object?> addEvent;
     private readonly Action<List<ByteBuffer>, object?> addMessages;
+    private readonly bool managerQueue; // events go to NetworkManager's queue, whose delivered buffers come back
     private Connection? current;
 
     /// <summary>The manager the connect timer runs on; set by <see cref="OnRegister"/>.</summary>
@@ -44,8 +45,9 @@ public class SocketClient
     public TimerInfo? timerInfo;
 
     /// <summary>A client whose events go to <see cref="NetworkManager.AddEvent"/>.</summary>
-    public SocketClient() : this(NetworkManager.Enqueue, NetworkManager.EnqueueMessages)
+    public SocketClient() : this(NetworkManager.Enqueue)
     {
+        managerQueue = true;
     }
 
     /// <summary>A client whose events go to <paramref name="addEvent"/> (called on pool threads) with the
@@ -159,9 +161,10 @@ public class SocketClient
     }
 
     /// <summary>Queues the messages of one read (event 104 each), in order.</summary>
-    private void OnReceivedMessage(List<ByteBuffer> messages, object source)
+    private void OnReceivedMessage(List<ByteBuffer> messages, object source, List<ByteBuffer>? spare)
     {
-        if (messages.Count > 0) addMessages(messages, source);
+        if (managerQueue) NetworkManager.EnqueueMessages(messages, source, spare);
+        else if (messages.Count > 0) addMessages(messages, source);
         messages.Clear();
     }
 
@@ -200,6 +203,7 @@ public class SocketClient
         private readonly FrameReceiver receiver = new();
         private readonly Queue<byte[]> pendingWrites = new();
         private readonly List<ByteBuffer> received = new();
+        private readonly List<ByteBuffer>? spare; // buffers of delivered messages, for this connection's next ones
         public readonly object io = new();
         private bool writing;
         private NetworkStream? outStream;
@@ -207,6 +211,7 @@ public class SocketClient
         public Connection(SocketClient owner)
         {
             this.owner = owner;
+            spare = owner.managerQueue ? new List<ByteBuffer>() : null;
         }
 
         public ConnState State; // read and written under owner.gate
@@ -311,16 +316,16 @@ public class SocketClient
                 lock (io)
                 {
                     if (State != ConnState.Connected) return;
-                    receiver.Receive(byteBuffer.AsSpan(0, n), received);
-                    owner.OnReceivedMessage(received, this);
+                    receiver.Receive(byteBuffer.AsSpan(0, n), received, spare);
+                    owner.OnReceivedMessage(received, this, spare);
                 }
             }
         }
 
         public void Receive(ReadOnlySpan<byte> bytes)
         {
-            receiver.Receive(bytes, received);
-            owner.OnReceivedMessage(received, this);
+            receiver.Receive(bytes, received, spare);
+            owner.OnReceivedMessage(received, this, spare);
         }
 
         public void Write(byte[] frame)

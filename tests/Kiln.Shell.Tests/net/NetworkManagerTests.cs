@@ -151,4 +151,35 @@ public sealed class NetworkManagerTests : IDisposable
         Assert.Equal("connected|message welcome|disconnected", Got());
         Assert.False(_net.IsConnected());
     }
+
+    [Fact]
+    public async Task Message_buffers_used_again_after_delivery_never_change_a_later_message()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        Run($"LuaHelper.GetNetManager():Connect('127.0.0.1', {((IPEndPoint)listener.LocalEndpoint).Port})");
+        using var peer = await listener.AcceptSocketAsync();
+        Assert.True(StepUntil(() => Got() == "connected"));
+
+        // Bursts of messages with distinct texts, frames stepped in between so that delivered buffers come back.
+        var expected = new List<string> { "connected" };
+        for (int burst = 0; burst < 5; burst++)
+        {
+            var frames = new List<byte>();
+            for (int i = 0; i < 40; i++)
+            {
+                var body = Text($"m{burst}-{i}-" + new string((char)('a' + i % 26), i % 7)).ToBytes();
+                frames.Add((byte)(body.Length >> 8));
+                frames.Add((byte)body.Length);
+                frames.AddRange(body);
+                expected.Add("message " + $"m{burst}-{i}-" + new string((char)('a' + i % 26), i % 7));
+            }
+
+            peer.Send(frames.ToArray());
+            int want = expected.Count;
+            Assert.True(StepUntil(() => Got().Split('|').Length == want), "burst " + burst);
+        }
+
+        Assert.Equal(string.Join("|", expected), Got());
+    }
 }
