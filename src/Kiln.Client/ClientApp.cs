@@ -52,7 +52,16 @@ public static class ClientApp
             return null;
         }
         if (!(options.Dev ?? possible) || !possible) return null;
-        return new DevReload(content.Build!);
+        try
+        {
+            return new DevReload(content.Build!);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
+        {
+            // No watcher to be had (the system's limit of watches, a folder we may not read): the game runs without live reload.
+            EngineLog.Warning("Live reload is off: the content folder cannot be watched (" + ex.Message + ").");
+            return null;
+        }
     }
 
     private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
