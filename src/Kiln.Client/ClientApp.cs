@@ -66,9 +66,20 @@ public static class ClientApp
 
     private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
     {
-        using IPlatformBackend backend = options.Headless
-            ? new HeadlessBackend(options.Width, options.Height)
-            : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
+        IPlatformBackend opened;
+        try
+        {
+            opened = options.Headless
+                ? new HeadlessBackend(options.Width, options.Height)
+                : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
+        }
+        catch (InvalidOperationException ex) when (!options.Headless)
+        {
+            // No display (or none that answers): one line that says how to run anyway.
+            Console.Error.WriteLine(ex.Message.TrimEnd() + " To run without a window, add --headless.");
+            return 1;
+        }
+        using IPlatformBackend backend = opened;
         using var world = new World(backend, new StopwatchClock(), new EngineOptions
         {
             DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),

@@ -15,6 +15,7 @@ public class WindowThread : IDisposable
     private readonly Thread _thread;
     private readonly Func<RaylibBackendOptions> _options;
     private RaylibBackend? _backend;
+    private Kiln.Tests.Shared.DisplayLock? _display;
     private ExceptionDispatchInfo? _openFailure;
 
     public WindowThread(Func<RaylibBackendOptions> options)
@@ -61,7 +62,11 @@ public class WindowThread : IDisposable
 
     public void Dispose()
     {
-        _work.Add(() => _backend?.Dispose());
+        _work.Add(() =>
+        {
+            _backend?.Dispose();
+            _display?.Dispose();
+        });
         _work.CompleteAdding();
         _thread.Join();
         _work.Dispose();
@@ -74,6 +79,8 @@ public class WindowThread : IDisposable
         if (_backend is not null) return _backend;
         try
         {
+            // The display is this process's alone while its window is open (other test projects wait).
+            _display ??= Kiln.Tests.Shared.DisplayLock.Acquire();
             _backend = new RaylibBackend(_options());
         }
         catch (Exception e)
