@@ -60,6 +60,9 @@ public sealed class RestartTests
         await using var content = await SampleContent.CreateAsync();
         using var run = new Run(content);
         run.Until(() => run.Count("title screen shown") == 1, "the title screen");
+        // Startup took the loading screen away: its node and its mediator.
+        Assert.Empty(run.World.World.Roots.SelectMany(r => r.GetComponentsInChildren<PreloadView>(includeInactive: true)));
+        Assert.False(AppFacade.Instance.HasMediator(PreloadMediator.NAME));
         var lua = AppFacade.Instance.GetManager<LuaManager>()!;
         var oldPause = lua.appPaused;
         Assert.True(oldPause != null);
@@ -98,5 +101,6 @@ public sealed class RestartTests
         Assert.Equal(2, run.Count("main.lua is running"));
         lock (run.Lines) Assert.DoesNotContain(run.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
         Assert.Empty(run.World.World.Roots.SelectMany(r => r.GetComponentsInChildren<PreloadView>(includeInactive: true)));
+        Assert.False(AppFacade.Instance.HasMediator(PreloadMediator.NAME));
     }
 }

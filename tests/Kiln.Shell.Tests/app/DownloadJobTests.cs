@@ -118,4 +118,28 @@ public sealed class DownloadJobTests : IDisposable
             Assert.InRange(most, 2, concurrency);
         }
     }
+
+    [Fact]
+    public async Task A_failed_attempt_adds_none_of_its_bytes_to_the_received_total()
+    {
+        var first = RandomNumberGenerator.GetBytes(3000);
+        var second = RandomNumberGenerator.GetBytes(2000);
+        int requests = 0;
+        await using var server = new HostileHttpServer(async (s, target, token) =>
+        {
+            var body = target.StartsWith("/one", StringComparison.Ordinal) ? first : second;
+            await s.WriteAsync(HostileHttpServer.Headers(body.Length), token);
+            // The first file's first attempt breaks off after 2500 of its 3000 bytes.
+            await s.WriteAsync(Interlocked.Increment(ref requests) == 1 ? body.AsMemory(0, 2500) : body, token);
+        });
+        var items = new[] { ("one", first), ("two", second) }.Select(f => new DownloadJob.Item(f.Item1, server.BaseAddress + "/" + f.Item1,
+            Path.Combine(_w.Root, "cache", f.Item1), Convert.ToHexStringLower(MD5.HashData(f.Item2)), (ulong)f.Item2.Length)).ToList();
+        var job = new DownloadJob(items, Path.Combine(_w.Root, "tmp"), TimeSpan.FromMilliseconds(20));
+        job.Start();
+        WaitDone(job);
+
+        Assert.True(job.IsCompleted);
+        Assert.Single(job.Failures);
+        Assert.Equal(5000, job.ReceivedBytes);
+    }
 }

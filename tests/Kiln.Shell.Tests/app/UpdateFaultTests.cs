@@ -116,4 +116,15 @@ public sealed class UpdateFaultTests
         // What the unpacking kept is verified, so the next start does not unpack (and refetch) again.
         Assert.Equal(UpdateFixture.Version, Preferences.GetString("Version"));
     }
+
+    [Fact]
+    public async Task A_configuration_without_DEBUG_selects_packaged_mode_and_checks_no_version()
+    {
+        await using var fx = await UpdateFixture.CreateAsync();
+        File.WriteAllText(Path.Combine(fx.ServerRoot, "1.0.4", "config.txt"), "ASSET#\nLOGGER#1\n");
+        Assert.True(fx.RunUntilStartup());
+        Assert.True(AppConst.IsDebug);
+        Assert.Equal(0, fx.Faults.Hits("/1.0.4/android/version.txt"));
+        Assert.DoesNotContain(fx.Views, v => v.Label == GameManager.LANG[4]);
+    }
 }

@@ -21,6 +21,18 @@ public sealed class AesToolTests
         Assert.Equal(data, AesTool.Decrypt(encrypted, ResourceFixtures.Key));
     }
 
+    // Vectors made by another implementation (OpenSSL's aes-256-ecb with the key bytes given in hex): a
+    // change of mode, padding or key rule that stays self-consistent still fails here.
+    [Theory]
+    [InlineData(ResourceFixtures.Key, "Kiln resources", "3ec1918a17132653486603893c3a8354")]
+    [InlineData(ResourceFixtures.Key, "0123456789abcdef", "3b9645ce63e52742e49e9c8c46e2f56703c5fe75ed83b6f6d01c1cf290dd9b61")]
+    [InlineData("abcde", "Kiln resources", "ad36a7f4a448c974a15fd9e79416819e")]
+    public void Encryption_matches_known_answers(string passPhrase, string plain, string cipherHex)
+    {
+        Assert.Equal(cipherHex, Convert.ToHexStringLower(AesTool.Encrypt(Encoding.UTF8.GetBytes(plain), passPhrase)));
+        Assert.Equal(plain, Encoding.UTF8.GetString(AesTool.Decrypt(Convert.FromHexString(cipherHex), passPhrase)));
+    }
+
     [Fact]
     public void A_16_byte_plaintext_encrypts_to_32_bytes()
     {
