@@ -14,7 +14,6 @@ public sealed partial class BagWindowTests
     public async Task Real_drags_the_wheel_and_a_jump_to_the_last_row_scroll_the_million_row_list()
     {
         if (!File.Exists("/usr/bin/xdotool")) return;
-        using var display = Kiln.Tests.Shared.DisplayLock.Acquire();
         await using var content = await SampleContent.CreateAsync();
         var shot = Path.Combine(SampleContent.RepositoryRoot, "TestResults", "e2e-bag.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);

@@ -19,7 +19,6 @@ public sealed class WindowClientTests
     [Trait("Category", "Window")]
     public async Task The_client_shows_the_title_screen_once_main_lua_runs_and_its_restart_button_answers_a_click()
     {
-        using var display = Kiln.Tests.Shared.DisplayLock.Acquire();
         await using var content = await SampleContent.CreateAsync();
         var shot = Path.Combine(SampleContent.RepositoryRoot, "TestResults", "e2e-title.png");
         Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
