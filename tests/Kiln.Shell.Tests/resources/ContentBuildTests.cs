@@ -118,6 +118,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         { "tile map with a tile its sheet lacks", ["assets/UI/Images/town.tilemap", "\"wall\" of \"UI/Images/bg.png\""] },
         { "tile map with a short row", ["assets/UI/Images/town.tilemap", "layer 'ground'.rows[0]", "expected 2 characters"] },
         { "skeletal atlas region outside its image", ["assets/UI/Images/w_tex.json", "SubTexture[0]", "does not lie inside"] },
+        { "message description without bundle name", ["proto/a.proto", "'Proto/a.pb'"] },
+        { "message description that does not compile", ["proto/bad.proto", "the protobuf compiler failed", "bad.proto:1"] },
     };
 
     [Theory]
@@ -148,6 +150,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
             case "skeletal atlas region outside its image":
                 content.Write("assets/UI/Images/w_tex.png", PngEncoder.Encode(2, 2, new byte[16]))
                     .Write("assets/UI/Images/w_tex.json", """{ "SubTexture": [ { "name": "blade", "x": 0, "y": 0, "width": 4, "height": 2 } ] }""");
+                break;
+            case "message description without bundle name": content.Write("proto/a.proto", "syntax = \"proto3\"; message A { int32 x = 1; }"); break;
+            case "message description that does not compile":
+                content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nProto|1\nLua32|3\nLua64|3").Write("proto/bad.proto", "syntax = \"proto3\"; message { }");
                 break;
             case "name that no version file can hold": content.Write("assetconfig.txt", "UI/Images|1\nText|1\nAudio|1\nOdd|2\nLua32|3\nLua64|3").Write("assets/Odd/a|b.txt", "x"); break;
         }
