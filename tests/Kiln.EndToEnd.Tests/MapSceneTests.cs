@@ -19,7 +19,7 @@ public sealed class MapSceneTests
         EngineLog.MessageLogged += Listen;
         try
         {
-            int rc = ClientApp.Run(ClientOptions.Parse(content.ClientArgs("--headless", "--frames", "600", "--set", "AUTOSCREEN=Map", "--set", "AUTOWALK=1")));
+            int rc = ClientApp.Run(ClientOptions.Parse(content.ClientArgs("--headless", "--frames", "1500", "--set", "AUTOSCREEN=Map", "--set", "AUTOWALK=1")));
             Assert.Equal(0, rc);
         }
         finally
