@@ -287,3 +287,40 @@ public sealed class LayoutTests : IDisposable
         Assert.Equal(2, layout.DataCount);
     }
 }
+
+/// <summary>The item template's companion: its life reported to script functions, each copy a holder of them.</summary>
+public sealed class ItemRendererTests : IDisposable
+{
+    private readonly ScriptedUi _ui = new();
+
+    public void Dispose() => _ui.Dispose();
+
+    [Fact]
+    public void Data_before_start_commits_at_start_then_start_later_data_commits_at_once_and_copies_hold_the_functions()
+    {
+        var template = _ui.Add("Render");
+        var renderer = template.AddComponent<UIItemRenderer>();
+        _ui.Run("""
+            onStart = function(node) record("start", node) end
+            onCommit = function(node, data) record("commit", node, data) end
+            onDestroy = function(node) record("destroy", node) end
+            """);
+        renderer.onStart = _ui.Lua.GetFunction("onStart");
+        renderer.onCommit = _ui.Lua.GetFunction("onCommit");
+        renderer.onDestroy = _ui.Lua.GetFunction("onDestroy");
+        renderer.Data = "early";
+        _ui.Step();
+        renderer.Data = "late";
+        Assert.Equal(["commit Render early", "start Render", "commit Render late"], _ui.TakeLog());
+
+        var copy = Node.Instantiate(template, _ui.Root);
+        copy.Name = "Copy";
+        EngineObject.DestroyImmediate(copy);
+        Assert.Equal(["destroy Copy"], _ui.TakeLog());
+        Assert.True(renderer.onDestroy!.IsAlive);
+        var function = renderer.onDestroy;
+        EngineObject.DestroyImmediate(template);
+        Assert.Equal(["destroy Render"], _ui.TakeLog());
+        Assert.False(function.IsAlive);
+    }
+}
