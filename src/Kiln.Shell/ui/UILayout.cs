@@ -142,6 +142,9 @@ public abstract class UILayout : Component
     {
         onCreate = null;
         onUpdate = null;
+        // A scroll view that outlives its layout must not move the items of a layout that is gone.
+        if (_listening && mScroll is { } scroll && !IsNull(scroll)) scroll.OnValueChanged.RemoveListener(OnClipMove);
+        _listening = false;
     }
 
     protected override void OnCloned(Component source)
