@@ -7176,6 +7176,10 @@ function Util.Peer(node, path) end
 ---@param node Node
 function Util.PlayDragonBones(node) end
 
+---@overload fun(name: string, onFinish: function)
+---@param name string
+function Util.PlayMovie(name) end
+
 ---@param min number
 ---@param max number
 ---@return number

@@ -2,10 +2,12 @@
 
 function main()
     Util.Log("main.lua is running")
+    require "logic.lang_mgr"
     local login = require "logic.login"
     local items = require "database.item"
     require("logic.world").show()
     login.show(items)
+    require("logic.intro").play()
 end
 
 function pause()

@@ -46,13 +46,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
     private readonly MainThreadGuard _guard;
     private readonly int _streamingThreshold;
     private readonly bool _verboseNativeLog;
-    private readonly SilentAudioDevice _silent = new();
+    private readonly SilentAudioDevice _silent = new(mix: false);
     // The silent stand-in keeps voices of an unloaded sound alive; these let them end as real ones do.
     private readonly Dictionary<int, List<VoiceHandle>> _silentVoices = new();
     private readonly Dictionary<int, LoadedSound> _sounds = new();
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
     private DeviceState _state;
+    private Thread? _opening;
+    private volatile bool _openedReady;
     private int _nextId = 1;
 
     internal RaylibAudioDevice(MainThreadGuard guard, int streamingThresholdBytes, bool verboseNativeLog)
@@ -292,6 +294,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
     internal void Dispose()
     {
+        if (_opening is not null) EnsureOpened();
         if (_state != DeviceState.Open) return;
         _finished.AddRange(_voices.Keys);
         ReleaseFinished();
@@ -301,9 +304,41 @@ public sealed class RaylibAudioDevice : IAudioDevice
         _state = DeviceState.NotOpened;
     }
 
+    /// <summary>Starts opening the audio device on a thread of its own, so that the first sound does not
+    /// hold up a frame (opening takes a tenth of a second or more, and a click made meanwhile would be lost).
+    /// The first <see cref="LoadSound"/> waits for it if it is still under way.</summary>
+    internal void BeginOpening()
+    {
+        if (_state != DeviceState.NotOpened || _opening is not null) return;
+        _opening = new Thread(() => _openedReady = OpenNative()) { IsBackground = true, Name = "audio device" };
+        _opening.Start();
+    }
+
     private void EnsureOpened()
     {
-        if (_state != DeviceState.NotOpened) return;
+        bool ready;
+        if (_opening is { } opening)
+        {
+            opening.Join();
+            _opening = null;
+            ready = _openedReady;
+        }
+        else
+        {
+            if (_state != DeviceState.NotOpened) return;
+            ready = OpenNative();
+        }
+        if (ready)
+        {
+            _state = DeviceState.Open;
+            return;
+        }
+        _state = DeviceState.Silent;
+        EngineLog.Warning("No audio output device could be opened; sound is off for this run.");
+    }
+
+    private bool OpenNative()
+    {
         // The native library's own warning and ALSA's configuration noise would say the same
         // thing as the one line below, many times over.
         Rl.SetTraceLogLevel(TraceLogLevel.None);
@@ -317,13 +352,7 @@ public sealed class RaylibAudioDevice : IAudioDevice
             if (muted) AlsaErrorSilencer.Restore();
             Rl.SetTraceLogLevel(_verboseNativeLog ? TraceLogLevel.Info : TraceLogLevel.Warning);
         }
-        if (Rl.IsAudioDeviceReady())
-        {
-            _state = DeviceState.Open;
-            return;
-        }
-        _state = DeviceState.Silent;
-        EngineLog.Warning("No audio output device could be opened; sound is off for this run.");
+        return Rl.IsAudioDeviceReady();
     }
 
     private static SoundHandle DecodeFailed(string name, string extension)

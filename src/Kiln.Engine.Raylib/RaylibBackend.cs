@@ -77,6 +77,7 @@ public sealed class RaylibBackend : IPlatformBackend
             window = new RaylibWindow(guard, input, options.Title);
             renderer = new RaylibRenderer(guard, input, options.TextureFilter, options.ImmediateQuads);
             audio = new RaylibAudioDevice(guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
+            audio.BeginOpening();
         }
         catch
         {

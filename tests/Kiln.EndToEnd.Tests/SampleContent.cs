@@ -24,6 +24,9 @@ public sealed class SampleContent : IAsyncDisposable
     public string Game { get; }
     public string Build { get; }
     public string Data { get; }
+
+    /// <summary>The client's preferences file, written so that the intro movie counts as seen.</summary>
+    public string IntroSeenPreferences => Path.Combine(Data, "prefs.json");
     public ContentServer.ContentServer Server { get; private set; } = null!;
     public FaultInjector Faults { get; } = new();
 
@@ -45,6 +48,9 @@ public sealed class SampleContent : IAsyncDisposable
     {
         var s = new SampleContent(Path.Combine(Path.GetTempPath(), "kiln-e2e-" + Guid.NewGuid().ToString("N")));
         CopyTree(Path.Combine(RepositoryRoot, "game"), s.Game);
+        // The intro movie plays on a first start only: the tests start as a returning player unless they delete this.
+        Directory.CreateDirectory(s.Data);
+        File.WriteAllText(s.IntroSeenPreferences, "{ \"INTRO_SEEN\": 1 }");
         s.Rebuild();
         s.Server = await ContentServer.ContentServer.StartAsync(new ContentServerOptions
         {

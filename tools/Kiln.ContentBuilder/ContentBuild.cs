@@ -179,6 +179,22 @@ public sealed partial class ContentBuild
         tree.Add($"packaged/assets/{AssetMap.FileName}", manifest);
         foreach (var (name, bytes) in packs) tree.Add($"packaged/assets/{name}", bytes);
         tree.Add($"packaged/{ProductSettings.FileName}", settings);
+        // Files taken as they are: movies beside the packaged assets (what the client plays full screen),
+        // web files on the server beside the version folders (images that the game streams by URL).
+        tree.Own("packaged/movies");
+        tree.Own("server/web");
+        foreach (var (folder, target) in new[] { ("movies", "packaged/movies"), ("web", "server/web") })
+        {
+            var dir = Path.Combine(content, folder);
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
+            {
+                var name = Path.GetFileName(file);
+                if (!IsStorableName(name) || name.StartsWith('.')) continue;
+                tree.Add($"{target}/{name}", File.ReadAllBytes(file));
+                Log($"  {folder,-9} {name}");
+            }
+        }
 
         var (written, unchanged, removed) = tree.Write(_options.Log, () => BuildStamp.Clear(_options.OutputDirectory));
         BuildStamp.Write(_options, inputs, written.Concat(unchanged));

@@ -1,6 +1,8 @@
 -- The title screen: the game's name, the current language, and two buttons that restart the
 -- game and repair its resources. Built from a template in a bundle.
 local login = {}
+local lang_mgr = require "logic.lang_mgr"
+local sound = require "logic.sound"
 
 local PANEL = "UI/Panels/Title/TitlePanel.prefab"
 local MENU_BUTTON = "UI/Panels/Title/MenuButton.prefab"
@@ -35,7 +37,7 @@ local function fill_menu(panel)
     for _, entry in ipairs(require "logic.screens") do
         local item = template:Instantiate(menu)
         item.Name = entry.label
-        item:Find("Label"):GetComponent("Text").Value = entry.label
+        item:Find("Label"):GetComponent("Text").Value = lang_mgr.label(entry.label)
         item:GetComponent("Button").OnClick:AddListener(function()
             local ok, screen = pcall(require, entry.module)
             if not ok then
@@ -63,9 +65,8 @@ function login.show(items)
         return
     end
     local panel = template:Instantiate(layers.UIWindow.Node)
-    local language = Preferences.GetString("LANGUAGE", "zh_CN")
-    text(panel, "Card/Language", "Language: " .. language)
-    text(panel, "Card/Items", #items .. " items in the database")
+    text(panel, "Card/Language", lang_mgr.text("title", 5))
+    text(panel, "Card/Items", string.format(lang_mgr.text("title", 6), #items))
     local game = LuaHelper.GetGameManager()
     button(panel, "Card/Restart", function()
         Util.Log("title screen: restart")
@@ -80,6 +81,7 @@ function login.show(items)
     local auto = panel:Find("Menu/" .. Config.Get("AUTOSCREEN"))
     if Config.Get("AUTOSCREEN") ~= "" and auto ~= nil then auto:GetComponent("Button").OnClick:Invoke() end
     require("logic.net.status").attach(panel)
+    sound.attach(panel)
     Util.Log("title screen shown")
     login.panel = panel
 end

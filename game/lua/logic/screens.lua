@@ -11,4 +11,6 @@ return {
     { label = "Shop", module = "logic.screens.shop" },
     { label = "Lottery", module = "logic.screens.lottery" },
     { label = "Settings form", module = "logic.screens.form" },
+    { label = "Sound & language", module = "logic.screens.sound_lang" },
+    { label = "Effects", module = "logic.screens.effects" },
 }

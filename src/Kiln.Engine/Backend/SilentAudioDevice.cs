@@ -40,6 +40,11 @@ public sealed class SilentAudioDevice : IAudioDevice
     private float[] _buffer = new float[2048];
     private double _carry;
     private int _next = 1;
+    private readonly bool _mix;
+
+    /// <summary>A device that mixes (<paramref name="mix"/> true) or only times its voices; a stand-in for a
+    /// speaker that could not be opened has no use for the samples and skips decoding them.</summary>
+    public SilentAudioDevice(bool mix = true) => _mix = mix;
 
     /// <summary>The voices that have not ended or been stopped (paused ones included).</summary>
     public IReadOnlyCollection<int> PlayingVoices => _voices.Keys;
@@ -57,7 +62,7 @@ public sealed class SilentAudioDevice : IAudioDevice
         var info = AudioDecoder.Probe(bytes);
         if (info.Length <= 0) return default;
         int id = _next++;
-        _sounds[id] = new LoadedSound { Length = info.Length, Pcm = info.Length <= MaxMixedSeconds ? AudioDecoder.Decode(bytes, MaxMixedSeconds) : null };
+        _sounds[id] = new LoadedSound { Length = info.Length, Pcm = _mix && info.Length <= MaxMixedSeconds ? AudioDecoder.Decode(bytes, MaxMixedSeconds) : null };
         return new SoundHandle(id);
     }
 

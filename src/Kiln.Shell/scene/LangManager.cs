@@ -119,7 +119,7 @@ public class LangManager : Manager
         if (code == _fontCode) return;
         _fontCode = code;
         Engine.UI.Font? font = null;
-        if (assets.mAssetConfig.ContainsKey("Fonts") && assets.LoadUncachedAsset(FONT_ASSET) is TextAsset bytes)
+        if (assets.mAssetConfig.ContainsKey("Fonts") && HasFontBundle(assets) && assets.LoadUncachedAsset(FONT_ASSET) is TextAsset bytes)
         {
             try
             {
@@ -135,6 +135,15 @@ public class LangManager : Manager
         Engine.UI.Font.UIDefault = font;
         if (old is not null) EngineObject.Destroy(old);
         Util.Log("Language font: " + (font is null ? "the built-in font" : FONT_ASSET + " of \"" + code + "\""));
+    }
+
+    // A language without a font bundle of its own is normal (it draws with the built-in font): looked
+    // for first so that no failed load is logged for it.
+    private static bool HasFontBundle(AssetManager assets)
+    {
+        var path = assets.GetAssetPath(AppConst.FontName);
+        if (AppConst.IsDebug) return assets.mAssetMap?.ContainsKey(Path.GetFileName(path)) ?? false;
+        return File.Exists(path);
     }
 
     protected override void OnDestroy()

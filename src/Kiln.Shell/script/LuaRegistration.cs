@@ -92,7 +92,7 @@ public static partial class LuaRegistration
         r.Add<UIFollower>(Only(false, "follow", "offset"));
         r.Add<Util>(Only(constructible: true, "AddChild", "CallLuaFunction", "CheckString", "Child", "ClearChild", "ClearMemory", "CopyText",
             "CreateFolder", "Find", "Float", "GetFileSize", "GetFileText", "GetTime", "GetTimestamp", "HEX", "Int", "Log", "LogError", "LogFile",
-            "LogUI", "LogWarning", "Long", "MD5", "MD5File", "Peer", "PlayDragonBones", "Random", "RandomInt", "RandomString",
+            "LogUI", "LogWarning", "Long", "MD5", "MD5File", "Peer", "PlayDragonBones", "PlayMovie", "Random", "RandomInt", "RandomString",
             "RemoveDragonBones", "ReplaceString", "SHA1", "ScreenPointToLocal", "ScreenPointToLocalPoint", "ScreenPointToWorld",
             "StopDragonBones", "StrInsert", "IsWifi", "NetAvailable"));
     }

@@ -46,6 +46,7 @@ public class UISpacingText : BaseMeshEffect
         };
         var stream = _stream;
         vh.GetUIVertexStream(stream);
+        bool streamMesh = vh.CurrentVertCount == stream.Count;
         var parts = text.Value.Split('\n');
         var lines = new Line[parts.Length];
         int start = 0;
@@ -74,7 +75,8 @@ public class UISpacingText : BaseMeshEffect
                 vertex.Position.X += dx;
                 stream[v] = vertex;
                 int q = v / 6, r = v % 6;
-                int mesh = r switch { 0 or 1 or 2 => 4 * q + r, 4 => 4 * q + 3, _ => -1 };
+                // A mesh that another effect rebuilt as a triangle stream holds the stream itself.
+                int mesh = streamMesh ? v : r switch { 0 or 1 or 2 => 4 * q + r, 4 => 4 * q + 3, _ => -1 };
                 if (mesh >= 0 && mesh < vh.CurrentVertCount) vh.SetUIVertex(vertex, mesh);
             }
         }

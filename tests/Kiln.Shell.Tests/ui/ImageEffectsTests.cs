@@ -91,6 +91,34 @@ public sealed class ImageEffectsTests : IDisposable
     }
 
     [Fact]
+    public void The_held_pointer_scratches_the_card_under_it()
+    {
+        _h.FromFiles(("main.lua", "function main() end")).Initialize();
+        var root = new Node("UIRoot", typeof(RectTransform));
+        root.AddComponent<Canvas>();
+        root.AddComponent<GraphicRaycaster>();
+        var (node, _) = Card(100, 60);
+        node.SetParent(root);
+        ((RectTransform)node.Transform).AnchoredPosition = Vector2.Zero;
+        var card = node.AddComponent<UIScrapeImage>();
+        card.radius = 5;
+        _h.Step();
+        var input = _h.W.Headless.Input;
+        // The window is 540 x 960: its centre is the card's centre, pixel (50, 30); 20 pixels right is (70, 30).
+        input.MoveTo(270, 480);
+        input.Press();
+        _h.Step();
+        input.MoveTo(290, 480);
+        _h.Step();
+        input.Release();
+        _h.Step();
+        input.MoveTo(250, 470);
+        _h.Step();
+        Assert.False(card.mIsDown);
+        Assert.Equal((0, 0, 255), (AlphaAt(card.mTexture!, 50, 30), AlphaAt(card.mTexture!, 70, 30), AlphaAt(card.mTexture!, 30, 40)));
+    }
+
+    [Fact]
     public void Without_an_onFinish_the_count_grows_and_the_card_stays_on()
     {
         var card = Scratch(10, 10, c => c.radius = 20, withFinish: false);

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kiln.Client.Tests.Support;
+using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
+using Kiln.Shell.UI;
+using Xunit.Abstractions;
+using Picture = Kiln.Engine.Raylib.Tests.Support.Picture;
+using WindowFactAttribute = Kiln.Engine.Raylib.Tests.Support.WindowFactAttribute;
+
+namespace Kiln.Client.Tests;
+
+/// <summary>Texts of other scripts and the spotlight's hole in the real window, read back from screenshots.</summary>
+[Collection(WindowCollection.Name)]
+[Trait("Category", "Window")]
+public sealed class MediaWindowTests
+{
+    private readonly WindowFixture _window;
+    private readonly ITestOutputHelper _output;
+
+    public MediaWindowTests(WindowFixture window, ITestOutputHelper output)
+    {
+        _window = window;
+        _output = output;
+    }
+
+    /// <summary>An overlay canvas over the loading screen, black, with a child of the given size at its centre.</summary>
+    private static (Node Root, Node Child) Overlay(Vector2 childSize)
+    {
+        var root = new Node("Media overlay", typeof(RectTransform));
+        var canvas = root.AddComponent<Canvas>();
+        canvas.RenderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.SortingOrder = 5000;
+        root.AddComponent<Image>().Color = new Color(0, 0, 0, 1);
+        var child = new Node("Child", typeof(RectTransform));
+        child.SetParent(root);
+        var rt = (RectTransform)child.Transform;
+        rt.AnchoredPosition = Vector2.Zero;
+        rt.SizeDelta = childSize;
+        return (root, child);
+    }
+
+    private static Picture Capture(ClientWorld client, string name)
+    {
+        var path = WindowEnvironment.ScreenshotPath(name);
+        File.Delete(path);
+        client.World.RequestScreenshot(path);
+        client.Step();
+        Assert.True(File.Exists(path), $"No screenshot was saved at {path}.");
+        return Picture.Load(path);
+    }
+
+    [WindowFact]
+    public void Thai_and_Korean_texts_are_drawn_in_glyphs_not_missing_glyph_boxes()
+    {
+        const string label = "한국어ภาษาไทย";
+        _window.Run(backend =>
+        {
+            using var client = new ClientWorld(backend);
+            client.Start();
+            var (_, node) = Overlay(new Vector2(520, 80));
+            var text = node.AddComponent<Text>();
+            text.FontSize = 40;
+            text.Color = new Color(1, 1, 1, 1);
+            text.Value = label;
+            client.Step();
+            var shot = Capture(client, "media-thai-korean");
+            var glyphs = Cells(shot, text, label.Length);
+
+            const string missing = "\uE000\uE001\uE002\uE003";
+            Assert.All(missing, c => Assert.False(text.ActiveFont.CanDraw(c)));
+            text.Value = missing;
+            client.Step();
+            var tofu = Cells(Capture(client, "media-missing-glyphs"), text, missing.Length);
+            for (int j = 1; j < tofu.Count; j++) Assert.True(Difference(tofu[0], tofu[j]) < 0.2, "The missing-glyph stand-ins differ from each other.");
+            for (int i = 0; i < glyphs.Count; i++)
+            {
+                Assert.True(Ink(glyphs[i]) >= glyphs[i].Length * 0.04, $"'{label[i]}' is not drawn.");
+                Assert.True(Difference(glyphs[i], tofu[0]) > 0.3, $"'{label[i]}' looks like the missing-glyph box.");
+                for (int j = i + 1; j < glyphs.Count; j++)
+                    if (label[i] != label[j]) Assert.True(Difference(glyphs[i], glyphs[j]) > 0.2, $"'{label[i]}' and '{label[j]}' are drawn alike.");
+            }
+            _output.WriteLine("Least difference from the box: " + glyphs.Min(g => Difference(g, tofu[0])).ToString("F2") + "; screenshot " + shot.Path);
+            return 0;
+        });
+    }
+
+    [WindowFact]
+    public void The_spotlight_hole_shows_what_lies_under_the_mask_and_nothing_else()
+    {
+        _window.Run(backend =>
+        {
+            using var client = new ClientWorld(backend);
+            client.Start();
+            var (root, node) = Overlay(Vector2.Zero);
+            var rt = (RectTransform)node.Transform;
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            var image = node.AddComponent<Image>();
+            image.Color = new Color(1, 1, 1, 1);
+            var mask = node.AddComponent<UIHollowMask>();
+            mask.Set(100, 200, 160, 120, 0);
+            client.Step();
+            var shot = Capture(client, "media-hollow-mask");
+            var m = image.Material!;
+            // The hole in window pixels (y down), from the normalised floats the mask set.
+            float cx = m.GetFloat("_centerX") * shot.Width, cy = (1 - m.GetFloat("_centerY")) * shot.Height;
+            float hx = m.GetFloat("_sizeX") * shot.Width, hy = m.GetFloat("_sizeY") * shot.Height;
+            Assert.True(hx > 20 && hy > 20, $"the hole is {hx * 2} x {hy * 2} pixels");
+            var black = new Color32(0, 0, 0, 255);
+            var white = new Color32(255, 255, 255, 255);
+            shot.AssertArea(new RectInt((int)(cx - hx + 3), (int)(cy - hy + 3), (int)(2 * hx - 6), (int)(2 * hy - 6)), black, 8);
+            foreach (var (x, y) in new[] { (cx - hx - 4, cy), (cx + hx + 4, cy), (cx, cy - hy - 4), (cx, cy + hy + 4), (10f, 10f), (shot.Width - 10f, shot.Height - 10f) })
+                shot.AssertPixel((int)x, (int)y, white, 8);
+            _output.WriteLine($"Hole centre ({cx:F0}, {cy:F0}), size {2 * hx:F0} x {2 * hy:F0}; screenshot {shot.Path}");
+            EngineObject.Destroy(root);
+            return 0;
+        });
+    }
+
+    private static bool IsInk(Color32 c) => (c.R + c.G + c.B) / 3 > 140;
+
+    private static List<bool[,]> Cells(Picture shot, Text text, int count)
+    {
+        var gen = text.Generation;
+        var cells = new List<bool[,]>();
+        for (int i = 0; i < count; i++)
+        {
+            var ch = gen.Characters[i];
+            Assert.True(ch.Line >= 0, $"Character {i} of '{text.Value}' was truncated away.");
+            var line = gen.Lines[ch.Line];
+            var topLeft = ToScreen(text.RectTransform, new Vector2(ch.X, line.TopY));
+            var bottomRight = ToScreen(text.RectTransform, new Vector2(ch.X + ch.Width, line.TopY - line.Height));
+            int x0 = (int)MathF.Floor(topLeft.X), y0 = (int)MathF.Floor(topLeft.Y);
+            int w = Math.Max(1, (int)MathF.Ceiling(bottomRight.X) - x0), h = Math.Max(1, (int)MathF.Ceiling(bottomRight.Y) - y0);
+            var mask = new bool[w, h];
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                    mask[x, y] = IsInk(shot[Math.Clamp(x0 + x, 0, shot.Width - 1), Math.Clamp(y0 + y, 0, shot.Height - 1)]);
+            cells.Add(mask);
+        }
+        return cells;
+    }
+
+    private static int Ink(bool[,] m)
+    {
+        int n = 0;
+        foreach (bool b in m) if (b) n++;
+        return n;
+    }
+
+    private static double Difference(bool[,] a, bool[,] b)
+    {
+        int w = Math.Max(a.GetLength(0), b.GetLength(0)), h = Math.Max(a.GetLength(1), b.GetLength(1));
+        int either = 0, differ = 0;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                bool pa = x < a.GetLength(0) && y < a.GetLength(1) && a[x, y];
+                bool pb = x < b.GetLength(0) && y < b.GetLength(1) && b[x, y];
+                if (pa || pb) either++;
+                if (pa != pb) differ++;
+            }
+        return either == 0 ? 0 : differ / (double)either;
+    }
+
+    private static Vector2 ToScreen(RectTransform rt, Vector2 local)
+    {
+        var world = rt.TransformPoint(new Vector3(local, 0));
+        return RectTransformUtility.WorldToScreenPoint(null, world);
+    }
+}
