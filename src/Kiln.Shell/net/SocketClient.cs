@@ -23,6 +23,12 @@ public class SocketClient
     /// <summary>Size of the read buffer.</summary>
     public const int MAX_READ = 8192;
 
+    /// <summary>Undelivered events above which the client reads no more until the scripts catch up: a peer that
+    /// sends faster than the frames deliver is held back by the connection itself instead of filling memory.</summary>
+    public const int MaxBacklog = 4096;
+
+    private readonly Func<int>? backlog;
+
     /// <summary>Passes of the connect timer (one a second) before a connect that is still pending fails.</summary>
     public const int CONNECT_TIMEOUT = 8;
 
@@ -45,15 +51,18 @@ public class SocketClient
     public TimerInfo? timerInfo;
 
     /// <summary>A client whose events go to <see cref="NetworkManager.AddEvent"/>.</summary>
-    public SocketClient() : this(NetworkManager.Enqueue)
+    public SocketClient() : this(NetworkManager.Enqueue, backlog: static () => NetworkManager.PendingEvents)
     {
         managerQueue = true;
     }
 
     /// <summary>A client whose events go to <paramref name="addEvent"/> (called on pool threads) with the
     /// connection they belong to as their source (see <see cref="IsCurrent"/>).</summary>
-    public SocketClient(Action<int, ByteBuffer, object?> addEvent, Action<List<ByteBuffer>, object?>? addMessages = null)
+    /// <param name="backlog">Events queued but not yet delivered; while it is above <see cref="MaxBacklog"/> the
+    /// client stops reading (null: the network manager's queue for the manager's client, else no limit).</param>
+    public SocketClient(Action<int, ByteBuffer, object?> addEvent, Action<List<ByteBuffer>, object?>? addMessages = null, Func<int>? backlog = null)
     {
+        this.backlog = backlog;
         this.addEvent = addEvent ?? throw new ArgumentNullException(nameof(addEvent));
         this.addMessages = addMessages ?? ((list, source) =>
         {
@@ -299,6 +308,7 @@ public class SocketClient
                 int n;
                 try
                 {
+                    while (owner.backlog is { } pending && pending() > MaxBacklog) await Task.Delay(2, stop.Token).ConfigureAwait(false);
                     n = await stream.ReadAsync(byteBuffer, stop.Token).ConfigureAwait(false);
                 }
                 catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)

@@ -222,4 +222,53 @@ public sealed class SocketClientTests : IDisposable
         lock (_events) Assert.Equal(new byte[] { 2 }, _events[2].Body);
         second.Stop();
     }
+
+    [Fact]
+    public async Task A_peer_that_sends_faster_than_the_scripts_take_is_held_back_and_nothing_is_lost()
+    {
+        var taken = 0;
+        var got = new List<int>();
+        int most = 0;
+        var client = new SocketClient((code, data, source) =>
+        {
+            lock (got)
+            {
+                if (code == Protocal.Message) got.Add(BinaryPrimitives.ReadInt32BigEndian(data.ToBytes()));
+                most = Math.Max(most, got.Count - taken);
+            }
+        }, backlog: () =>
+        {
+            lock (got) return got.Count - taken;
+        });
+        client.OnRegister(_timers);
+        client.SendConnect("127.0.0.1", Port);
+        using var peer = await _listener.AcceptSocketAsync();
+        const int count = 40_000;
+        var flood = new byte[count * 6];
+        for (int i = 0; i < count; i++)
+        {
+            BinaryPrimitives.WriteUInt16BigEndian(flood.AsSpan(i * 6), 4);
+            BinaryPrimitives.WriteInt32BigEndian(flood.AsSpan(i * 6 + 2), i);
+        }
+        var send = peer.SendAsync(flood);
+        // Nobody takes anything for a while: the queue stops at its limit (plus what one read holds).
+        await Task.Delay(500);
+        lock (got) Assert.InRange(got.Count, 1, SocketClient.MaxBacklog + SocketClient.MAX_READ / 6 + 1);
+        // Then the scripts catch up, and every message arrives, in order.
+        WaitFor(() =>
+        {
+            lock (got)
+            {
+                taken = got.Count;
+                return got.Count == count;
+            }
+        }, "all the messages");
+        await send;
+        client.Close();
+        lock (got)
+        {
+            Assert.Equal(Enumerable.Range(0, count), got);
+            Assert.True(most <= SocketClient.MaxBacklog + SocketClient.MAX_READ / 6 + 1, $"{most} events waited at once");
+        }
+    }
 }
