@@ -84,11 +84,9 @@ public sealed class DevReload : IDisposable
         lock (_gate)
         {
             long now = _clock.ElapsedMilliseconds;
-            if (_firstEventMs < 0)
-            {
-                _firstEventMs = now;
-                _firstChange = rel;
-            }
+            if (_firstEventMs < 0) _firstEventMs = now;
+            // The last event names the file: an editor that saves through a temporary file renames it last.
+            _firstChange = rel;
             _lastEventMs = now;
         }
     }
