@@ -164,4 +164,34 @@ public class CharacterTests
         Assert.InRange(xs[^1], -1.0001f, -0.9f);
         Assert.Equal(Status.Left, petAnim.status);
     }
+
+    [Fact]
+    public void Fade_blinks_the_figure_and_ends_on_the_shadow_colour()
+    {
+        using var w = new HeadlessWorld();
+        var node = new Node("npc");
+        var figure = new Node("Figure");
+        figure.SetParent(node);
+        var renderer = figure.AddComponent<Kiln.Engine.WorldSpace.SpriteRenderer>();
+        var anim = figure.AddComponent<Kiln.Shell.UI.UISpriteRenderAnimation>();
+        var shadowNode = new Node("Shadow");
+        shadowNode.SetParent(node);
+        var shadow = shadowNode.AddComponent<Kiln.Engine.WorldSpace.SpriteRenderer>();
+        var chr = node.AddComponent<CharacterAnimation>();
+        chr.anim = anim;
+        chr.shadow = shadow;
+        chr.SetAlpha(0.5f);
+        Assert.Equal(0.5f, renderer.Color.a);
+        Assert.Equal(0.5f, shadow.Color.a);
+        chr.Fade();
+        var alphas = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            w.Step(0.05);
+            alphas.Add(renderer.Color.a);
+        }
+        Assert.Contains(alphas, a => a < 0.05f);   // it went dark
+        Assert.Contains(alphas, a => a > 0.95f);   // and lit again
+        Assert.Equal(shadow.Color, renderer.Color); // the last step restores the shadow's colour (alpha 0.5)
+    }
 }
