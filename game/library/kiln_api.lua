@@ -1478,7 +1478,7 @@ function DragListener:ToString() end
 ---@field Value integer
 Dropdown = {}
 
----@overload fun(texts: IEnumerable<String>)
+---@overload fun(texts: IEnumerable<string>)
 ---@param options IEnumerable<OptionData>
 function Dropdown:AddOptions(options) end
 
@@ -2995,14 +2995,14 @@ function Manager:StopTask(task) end
 function Manager:ToString() end
 
 ---@class Material : Asset
----@field Colors IReadOnlyDictionary<String, Color> read-only
----@field Floats IReadOnlyDictionary<String, Single> read-only
+---@field Colors IReadOnlyDictionary<string, Color> read-only
+---@field Floats IReadOnlyDictionary<string, number> read-only
 ---@field IsDestroyPending boolean read-only
 ---@field IsDestroyed boolean read-only
 ---@field Name string
 ---@field Shader string
----@field TextureNames IEnumerable<String> read-only
----@field TextureReferences IReadOnlyDictionary<String, AssetReference> read-only
+---@field TextureNames IEnumerable<string> read-only
+---@field TextureReferences IReadOnlyDictionary<string, AssetReference> read-only
 Material = {}
 
 ---@param json string
@@ -4788,7 +4788,7 @@ SliderDirection = {
 
 ---@class SortingLayers
 ---@field DefaultName string read-only (static)
----@field Names IReadOnlyList<String> read-only
+---@field Names IReadOnlyList<string> read-only
 SortingLayers = {}
 
 ---@param backToFront string[]
@@ -7383,8 +7383,6 @@ function WorldRenderer.For(world) end
 
 ---@class AudioFormat
 
----@class Boolean
-
 ---@class Bounds2D
 
 ---@class ChannelUser
@@ -7407,8 +7405,6 @@ function WorldRenderer.For(world) end
 
 ---@class IReadOnlyList<T1>
 
----@class Int32
-
 ---@class List<T1>
 
 ---@class Matrix4x4
@@ -7419,15 +7415,11 @@ function WorldRenderer.For(world) end
 
 ---@class RepeatedInvoke
 
----@class Single
-
 ---@class SoundHandle
 
 ---@class SpriteState
 
 ---@class StepTask
-
----@class String
 
 ---@class TextGeneration
 

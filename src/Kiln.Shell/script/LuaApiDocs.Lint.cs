@@ -85,13 +85,25 @@ public static partial class LuaApiDocs
         return sb.ToString();
     }
 
-    /// <summary>Declares, as opaque classes, the .NET types the stubs name but no registration describes.</summary>
-    private static void AppendOpaqueTypes(StringBuilder classStubs)
+    /// <summary>Declares, as opaque classes, the .NET types the stubs name but no registration describes;
+    /// .NET's primitive names inside generic arguments first become Lua's (IReadOnlyList&lt;string&gt;).</summary>
+    private static string WithOpaqueTypes(string stubs)
     {
-        var missing = LuaStubTypes.Undeclared([classStubs.ToString(), HostStubs]);
-        if (missing.Count == 0) return;
-        classStubs.Append("-- Types the shell hands to scripts without registering their members: a script can hold them\n");
-        classStubs.Append("-- and pass them back, but not reach into them.\n\n");
-        classStubs.Append(LuaStubTypes.OpaqueDeclarations(missing));
+        var text = System.Text.RegularExpressions.Regex.Replace(stubs,
+            @"(?<=[<,] ?)(String|Int32|Int64|Int16|Byte|UInt32|Single|Double|Boolean|Object)(?=[,>\[])",
+            m => m.Value switch
+            {
+                "String" => "string",
+                "Single" or "Double" => "number",
+                "Boolean" => "boolean",
+                "Object" => "any",
+                _ => "integer",
+            });
+        var missing = LuaStubTypes.Undeclared([text, HostStubs]);
+        if (missing.Count == 0) return text;
+        return text
+            + "-- Types the shell hands to scripts without registering their members: a script can hold them\n"
+            + "-- and pass them back, but not reach into them.\n\n"
+            + LuaStubTypes.OpaqueDeclarations(missing);
     }
 }

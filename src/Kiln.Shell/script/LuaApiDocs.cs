@@ -32,7 +32,7 @@ public static partial class LuaApiDocs
         return new SortedDictionary<string, string>(StringComparer.Ordinal)
         {
             [MarkdownPath] = Rename(Markdown(writer.BuildMarkdown())),
-            [ClassStubsPath] = Rename(ClassStubs(writer)),
+            [ClassStubsPath] = WithOpaqueTypes(Rename(ClassStubs(writer))),
             [HostStubsPath] = HostStubs,
             [LuaRcPath] = LuaRc,
             [LuaCheckRcPath] = LuaCheckRc(),
@@ -76,7 +76,6 @@ public static partial class LuaApiDocs
             lua.Append(stub, "---@meta\n\n".Length, stub.Length - "---@meta\n\n".Length);
         }
 
-        AppendOpaqueTypes(lua);
         return lua.ToString();
     }
 
