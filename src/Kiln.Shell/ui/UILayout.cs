@@ -147,11 +147,26 @@ public abstract class UILayout : Component
         _listening = false;
     }
 
+    /// <summary>A copy of a started list lays itself out anew: the copies of the original's items are
+    /// dropped (they would stay as strays beside the items the copy makes) and both validations wait for
+    /// the copy's start.</summary>
     protected override void OnCloned(Component source)
     {
+        if (source is UILayout original)
+        {
+            foreach (var item in original.mChildren)
+            {
+                if (IsNull(item) || item.Node.Parent != original.Node) continue;
+                int index = item.Node.SiblingIndex;
+                if (index < Node.ChildCount) Destroy(Node.GetChild(index));
+            }
+            mInvalidateRender = original.mIsStart || original.mInvalidateRender;
+            mInvalidateData = original.mIsStart || original.mInvalidateData;
+        }
         mChildren = new List<RectTransform>();
         mIsStart = false;
         _listening = false;
+        mScroll = null;
     }
 
     /// <summary>Fixes the scroll axes and the content's anchors and pivot.</summary>

@@ -192,6 +192,20 @@ public sealed class LayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_copy_of_a_started_list_lays_itself_out_with_its_own_items_only()
+    {
+        var (layout, _, content) = List<UILayoutVertical>(new Vector2(400, 480), data: 50);
+        var copyView = Node.Instantiate(content.Node.Parent!, _ui.Root);
+        _ui.Step();
+
+        var copy = copyView.Find("Content")!.GetComponent<UILayoutVertical>()!;
+        Assert.Equal(6, copy.mChildren.Count);
+        Assert.Equal(6, copy.Node.ChildCount);
+        Assert.All(copy.mChildren, i => Assert.Same(copy.Node, i.Node.Parent));
+        Assert.Equal(6, layout.mChildren.Count);
+    }
+
+    [Fact]
     public void Clear_hides_every_item_and_keeps_the_content_size()
     {
         var (layout, _, content) = List<UILayoutVertical>(new Vector2(400, 480), data: 50);
