@@ -34,7 +34,7 @@ public sealed class LiveReloadTests
         {
             // No --config: the client serves its own build, so the development mode is on by default.
             run = Task.Run(() => ClientApp.Run(ClientOptions.Parse(
-                ["--headless", "--frames", "900", "--content", content.Game, "--build-dir", content.Build, "--data-dir", content.Data])));
+                ["--headless", "--frames", "6000", "--content", content.Game, "--build-dir", content.Build, "--data-dir", content.Data])));
             await WaitFor(l => l == "title screen shown", "the first start");
             Assert.True(Seen(l => l.StartsWith("Live reload: watching", StringComparison.Ordinal)));
 
@@ -53,7 +53,10 @@ public sealed class LiveReloadTests
             Save("v3");
             await WaitFor(l => l == "main.lua is running v3", "the recovered script");
 
-            Assert.Equal(0, await run);
+            // The frame limit only bounds a run that goes wrong; a busy machine must not cut the steps short.
+            var world = Kiln.Engine.Core.World.Current;
+            world.Post(world.Quit);
+            Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(60)));
         }
         finally
         {
