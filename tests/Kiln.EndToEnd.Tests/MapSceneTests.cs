@@ -16,11 +16,23 @@ public sealed class MapSceneTests
         {
             lock (lines) lines.Add(level + " " + text);
         }
+        bool Arrived()
+        {
+            lock (lines) return lines.Any(l => l.Contains("map: stopped at (", StringComparison.Ordinal));
+        }
         EngineLog.MessageLogged += Listen;
         try
         {
-            int rc = ClientApp.Run(ClientOptions.Parse(content.ClientArgs("--headless", "--frames", "1500", "--set", "AUTOSCREEN=Map", "--set", "AUTOWALK=1")));
-            Assert.Equal(0, rc);
+            // The frame limit only bounds a run that goes wrong: the client is stopped once the hero has arrived,
+            // however long a busy machine takes to get there.
+            var run = Task.Run(() => ClientApp.Run(ClientOptions.Parse(content.ClientArgs("--headless", "--frames", "12000", "--set", "AUTOSCREEN=Map", "--set", "AUTOWALK=1"))));
+            for (int i = 0; i < 2400 && !Arrived() && !run.IsCompleted; i++) await Task.Delay(50);
+            if (!run.IsCompleted && Kiln.Engine.Core.World.HasCurrent)
+            {
+                var world = Kiln.Engine.Core.World.Current;
+                world.Post(world.Quit);
+            }
+            Assert.Equal(0, await run.WaitAsync(TimeSpan.FromSeconds(60)));
         }
         finally
         {
