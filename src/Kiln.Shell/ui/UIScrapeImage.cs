@@ -93,19 +93,20 @@ public class UIScrapeImage : Component, IPointerDownHandler, IPointerUpHandler
         int changed = 0;
         int r2 = r * r;
         int width = t.Width, height = t.Height;
-        for (int i = -r; i < r; i++)
+        // Rows and, per row, the run of the disc, clipped to the texture once instead of per pixel.
+        int iFrom = Math.Max(-r, -py), iTo = Math.Min(r - 1, height - 1 - py);
+        for (int i = iFrom; i <= iTo; i++)
         {
-            int y = py + i;
-            if ((uint)y >= (uint)height) continue;
-            int row = (height - 1 - y) * width;
-            for (int j = -r; j < r; j++)
+            int rest = r2 - i * i, half = (int)MathF.Sqrt(rest);
+            while ((half + 1) * (half + 1) <= rest) half++;
+            while (half * half > rest) half--;
+            int jFrom = Math.Max(Math.Max(-r, -half), -px), jTo = Math.Min(Math.Min(r - 1, half), width - 1 - px);
+            int a = ((height - 1 - (py + i)) * width + px + jFrom) * 4 + 3;
+            for (int j = jFrom; j <= jTo; j++, a += 4)
             {
-                int x = px + j;
-                if ((uint)x >= (uint)width || j * j + i * i > r2) continue;
-                int a = (row + x) * 4 + 3;
-                if (pixels[a] == 0) continue;
+                // 1 for a pixel that was not yet clear, 0 for one that was: no branch to mispredict.
+                changed += (pixels[a] + 255) >> 8;
                 pixels[a] = 0;
-                changed++;
             }
         }
         if (counted) mChangePixels += changed;
