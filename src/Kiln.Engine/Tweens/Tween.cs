@@ -336,24 +336,27 @@ public abstract partial class Tween
         bool backwards = LoopType == LoopType.Yoyo && (loop & 1) == 1;
         float position = backwards ? 1f - local : local;
         Render(position, EaseFunctions.Evaluate(Ease, position), loop);
-        Invoke(_onUpdate, "OnUpdate");
+        if (_onUpdate is not null) Invoke(_onUpdate, "OnUpdate");
 
         int completed = done ? _loops : loop;
-        if (completed < _completedLoops)
+        if (completed != _completedLoops)
         {
-            _completedLoops = completed;
+            if (completed < _completedLoops) _completedLoops = completed;
+            while (_completedLoops < completed && IsActive)
+            {
+                _completedLoops++;
+                if (_onStepComplete is not null) Invoke(_onStepComplete, "OnStepComplete");
+            }
         }
-        while (_completedLoops < completed && IsActive)
+        if (done)
         {
-            _completedLoops++;
-            Invoke(_onStepComplete, "OnStepComplete");
+            if (!IsComplete && IsActive)
+            {
+                IsComplete = true;
+                Invoke(_onComplete, "OnComplete");
+            }
         }
-        if (done && !IsComplete && IsActive)
-        {
-            IsComplete = true;
-            Invoke(_onComplete, "OnComplete");
-        }
-        else if (!done)
+        else if (IsComplete)
         {
             IsComplete = false;
         }

@@ -14,6 +14,7 @@ namespace Kiln.Engine.Tweens;
 public sealed class Tweener : Tween
 {
     private readonly object _target;
+    private readonly Transform? _transform;
     private readonly Func<float>? _getter;
     private readonly Action<float>? _setter;
     private Vector4 _start;
@@ -27,6 +28,7 @@ public sealed class Tweener : Tween
         CheckFinite(duration, nameof(duration));
         Property = property;
         _target = target;
+        _transform = target as Transform;
         _end = end;
         _axes = axes;
         _getter = getter;
@@ -105,8 +107,8 @@ public sealed class Tweener : Tween
             }
             case TweenProperty.LocalPosition:
             {
-                var t = (Transform)_target;
-                t.LocalPosition = Masked(t.LocalPosition, v);
+                var t = _transform!;
+                t.LocalPosition = _axes == 0b1111 ? new Vector3(v.X, v.Y, v.Z) : Masked(t.LocalPosition, v);
                 break;
             }
             case TweenProperty.AnchoredPosition:
