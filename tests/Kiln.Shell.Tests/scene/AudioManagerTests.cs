@@ -126,6 +126,31 @@ public sealed class AudioManagerTests
     }
 
     [Fact]
+    public void Pause_stop_and_back_follow_the_lists_played()
+    {
+        using var rig = new Rig();
+        rig.Manager.PlayMusicSet("a.wav");
+        rig.Manager.PlayMusicSet("b.wav|c.wav");
+        rig.Run(0.1);
+        Assert.Equal("b", rig.Playing);
+        rig.Manager.PauseMusic();
+        rig.Run(1);
+        Assert.Null(rig.Playing);
+        rig.Manager.BackMusic();
+        rig.Run(0.05);
+        Assert.Equal(("a", "a.wav", "b.wav|c.wav"), (rig.Playing, rig.Manager.music, rig.Manager.backup));
+        rig.Manager.StopMusic();
+        Assert.Null(rig.Manager.coroutine);
+        Assert.Null(rig.Playing);
+
+        // A pitch of 0 plays the clip at the lowest pitch a device has and waits its plain length.
+        rig.Manager.audio!.pitch = 0;
+        rig.Manager.PlayMusicSet("a.wav|c.wav");
+        rig.Run(0.35);
+        Assert.Equal("c", rig.Manager.audio.clip!.Name);
+    }
+
+    [Fact]
     public void A_loop_key_keeps_its_player_for_a_new_clip_and_stopping_it_silences_the_player()
     {
         using var rig = new Rig();

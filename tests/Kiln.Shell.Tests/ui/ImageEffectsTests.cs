@@ -190,6 +190,17 @@ public sealed class ImageEffectsTests : IDisposable
 
         mask.Set(0, 100, 10, 10, 1);
         Assert.Equal(740f, mask.mRect.Y);
+
+        // On a rectangle: its position in the mask's parent and its size.
+        var target = new Node("target", typeof(RectTransform));
+        target.SetParent(node.Parent ?? node);
+        ((RectTransform)target.Transform).AnchoredPosition = new Vector2(-50, 30);
+        ((RectTransform)target.Transform).SizeDelta = new Vector2(120, 40);
+        var parent = new Node("screen", typeof(RectTransform));
+        node.SetParent(parent);
+        target.SetParent(parent);
+        mask.Set((RectTransform)target.Transform, 0);
+        Assert.Equal(new Vector4(-50, 30, 120, 40), mask.mRect);
     }
 
     private static void AssertClose(Vector4 expected, Vector4 actual)
