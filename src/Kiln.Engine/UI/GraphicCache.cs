@@ -51,6 +51,7 @@ internal sealed class GraphicCache
     public int DrawCount;
     public int DrawBuild;
     public Vector4 DrawView; // x0, y0, x1, y1 in pixels
+    public bool DrawClipped; // under a mask: the renderer's clip hides what leaves the view
     public int PatchMark;
 
     /// <summary>True when the pixel lies inside the graphic's rectangle as last placed on screen.</summary>

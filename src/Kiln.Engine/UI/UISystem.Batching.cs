@@ -279,7 +279,11 @@ public sealed partial class UISystem
         int need = st.VertexCount + quads * 4;
         if (st.Vertices.Length < need) Array.Resize(ref st.Vertices, Math.Max(need, st.Vertices.Length * 2));
         int added;
-        bool inside = cache.BoundsMin.X >= vx0 && cache.BoundsMax.X <= vx1 && cache.BoundsMin.Y >= vy0 && cache.BoundsMax.Y <= vy1;
+        // Under a mask the renderer's clip hides whatever lies outside, so a graphic that straddles the mask's edge (a
+        // list row scrolling out) keeps all its quads: the list keeps its shape while the row moves, and the row can be
+        // patched in place.
+        bool inside = clip is not null
+            || (cache.BoundsMin.X >= vx0 && cache.BoundsMax.X <= vx1 && cache.BoundsMin.Y >= vy0 && cache.BoundsMax.Y <= vy1);
         if (inside)
         {
             cache.Screen.AsSpan(0, quads * 4).CopyTo(st.Vertices.AsSpan(st.VertexCount));
@@ -287,6 +291,7 @@ public sealed partial class UISystem
             cache.DrawStart = st.VertexCount;
             cache.DrawCount = added;
             cache.DrawView = new Vector4(vx0, vy0, vx1, vy1);
+            cache.DrawClipped = clip is not null;
         }
         else
         {

@@ -114,7 +114,8 @@ public sealed partial class UISystem
             // Still wholly outside its view: nothing to draw, nothing to patch.
             return n == 0 || cache.BoundsMax.X <= view.X || cache.BoundsMin.X >= view.Z || cache.BoundsMax.Y <= view.Y || cache.BoundsMin.Y >= view.W;
         }
-        if (n != cache.DrawCount || cache.BoundsMin.X < view.X || cache.BoundsMin.Y < view.Y || cache.BoundsMax.X > view.Z || cache.BoundsMax.Y > view.W)
+        if (n != cache.DrawCount) return false;
+        if (!cache.DrawClipped && (cache.BoundsMin.X < view.X || cache.BoundsMin.Y < view.Y || cache.BoundsMax.X > view.Z || cache.BoundsMax.Y > view.W))
             return false;
         cache.Screen.AsSpan(0, n).CopyTo(st.Vertices.AsSpan(cache.DrawStart, n));
         stats.GraphicsPatched++;

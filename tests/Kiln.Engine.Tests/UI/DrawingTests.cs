@@ -98,6 +98,34 @@ public sealed class DrawingTests : IDisposable
     }
 
     [Fact]
+    public void A_row_scrolling_across_a_masks_edge_is_patched_and_draws_what_a_rebuild_draws()
+    {
+        var view = _ui.Add("View", size: new Vector2(200, 200));
+        view.AddComponent<RectMask2D>();
+        var row = _ui.Add<Image>("Row", view, new Vector2(180, 60), new Vector2(0, 90));
+        _ui.Step();
+        // Straddling the top edge, then back inside. (Once wholly outside, its quads may stay in the list: the
+        // renderer's clip hides them.)
+        foreach (float y in new[] { 100f, 120f, 60f })
+        {
+            row.RectTransform.AnchoredPosition = new Vector2(0, y);
+            _ui.Step();
+            Assert.True(_ui.Stats.CanvasesRebuilt == 0, $"rebuilt at y = {y}");
+            var drawn = _ui.Renderer.LastFrame.Select(c => (c.Clip, c.Vertices.ToArray())).ToList();
+            row.RaycastTarget = !row.RaycastTarget;
+            row.RaycastTarget = !row.RaycastTarget;
+            _ui.Step();
+            var rebuilt = _ui.Renderer.LastFrame.Select(c => (c.Clip, c.Vertices.ToArray())).ToList();
+            Assert.Equal(rebuilt.Count, drawn.Count);
+            for (int i = 0; i < drawn.Count; i++)
+            {
+                Assert.Equal(rebuilt[i].Clip, drawn[i].Clip);
+                Assert.Equal(rebuilt[i].Item2, drawn[i].Item2);
+            }
+        }
+    }
+
+    [Fact]
     public void Quads_off_screen_are_culled()
     {
         _ui.Add<Image>("On");
