@@ -17,7 +17,7 @@ public static class SkeletalAtlasReader
     {
         try
         {
-            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) is JsonObject o && o["SubTexture"] is JsonArray;
+            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, AllowDuplicateProperties = false }) is JsonObject o && o["SubTexture"] is JsonArray;
         }
         catch (JsonException)
         {
@@ -30,7 +30,7 @@ public static class SkeletalAtlasReader
         JsonObject root;
         try
         {
-            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true }) as JsonObject
+            root = JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = true, AllowDuplicateProperties = false }) as JsonObject
                 ?? throw SkeletonReader.Fail(source, "/", "expected a JSON object");
         }
         catch (JsonException ex)
@@ -49,7 +49,7 @@ public static class SkeletalAtlasReader
             if (s["rotated"] is JsonValue rv && rv.TryGetValue<bool>(out var rot) && rot)
                 throw SkeletonReader.Fail(source, where, "rotated regions are not read; export the atlas without rotation");
             var rect = new RectInt(Int(s, "x", source, where), Int(s, "y", source, where), Int(s, "width", source, where), Int(s, "height", source, where));
-            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > imageWidth || rect.Bottom > imageHeight)
+            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || (long)rect.X + rect.Width > imageWidth || (long)rect.Y + rect.Height > imageHeight)
                 throw SkeletonReader.Fail(source, where, $"{rect} does not lie inside the {imageWidth}x{imageHeight} image");
             result.Add(new Region(name, rect));
         }
@@ -57,5 +57,5 @@ public static class SkeletalAtlasReader
     }
 
     private static int Int(JsonObject o, string key, string source, string where) =>
-        o[key] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) ? (int)d : throw SkeletonReader.Fail(source, where + "." + key, "expected a number");
+        o[key] is JsonValue v && v.TryGetValue<double>(out var d) && double.IsFinite(d) && Math.Abs(d) <= int.MaxValue ? (int)d : throw SkeletonReader.Fail(source, where + "." + key, "expected a number");
 }

@@ -13,7 +13,7 @@ namespace Kiln.Engine.Animation;
 /// </summary>
 public static class SkeletonReader
 {
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
 
     public static IReadOnlyList<SkeletonData> Parse(string json, string source)
     {
@@ -252,7 +252,7 @@ public static class SkeletonReader
     {
         var v = o[key];
         if (v is null) return fallback;
-        if (v is JsonValue jv && jv.TryGetValue<double>(out var d) && double.IsFinite(d)) return (float)d;
+        if (v is JsonValue jv && jv.TryGetValue<double>(out var d) && float.IsFinite((float)d)) return (float)d;
         throw Fail(src, where + (where.EndsWith(key, StringComparison.Ordinal) ? "" : "." + key), "expected a number");
     }
 

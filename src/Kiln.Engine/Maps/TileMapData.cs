@@ -39,7 +39,7 @@ public sealed class TileMapData
         return null;
     }
 
-    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, AllowDuplicateProperties = false };
 
     /// <summary>Reads a tile map; anything malformed fails with an <see cref="InvalidDataException"/>
     /// that names <paramref name="source"/> and the place.</summary>
@@ -70,7 +70,7 @@ public sealed class TileMapData
         float tileSize = 1f;
         if (root["tileSize"] is JsonNode tsn)
         {
-            tileSize = tsn is JsonValue tv && tv.TryGetValue<double>(out var d) && double.IsFinite(d) && d > 0 ? (float)d : throw Fail(source, "tileSize", "expected a number above 0");
+            tileSize = tsn is JsonValue tv && tv.TryGetValue<double>(out var d) && double.IsFinite(d) && d > 0 && float.IsFinite((float)d) ? (float)d : throw Fail(source, "tileSize", "expected a number above 0");
         }
         var tilesNode = root["tiles"] as JsonArray ?? throw Fail(source, "tiles", "an array of sprite names is required");
         var tiles = new List<string>();
