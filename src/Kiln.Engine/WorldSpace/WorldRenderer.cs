@@ -185,11 +185,14 @@ public sealed class WorldRenderer : IDrawPass
         }
         if (count == 0) return (0, 0, 0);
         // Drawn in the order the list already has, the list needs no change for the next frame.
-        if (Sort(_entries.AsSpan(0, count)) && keepOrder) KeepOrder(count);
+        bool moved = Sort(_entries.AsSpan(0, count));
+        if (moved && keepOrder) KeepOrder(count);
+        // Unsorted by the sort, the quads already lie in drawing order where they were written.
+        var source = moved ? _batch : _scratch;
 
         bool clip = px.X > 0 || px.Y > 0 || px.X + px.Width < screenW || px.Y + px.Height < screenH;
         if (clip) renderer.SetClip(new RectInt((int)vx0, (int)vy0, (int)MathF.Ceiling(vx1 - vx0), (int)MathF.Ceiling(vy1 - vy0)));
-        EnsureBatch(used);
+        if (moved) EnsureBatch(used);
         int calls = 0, batchStart = 0, at = 0;
         Texture? batchTex = _entries[0].Texture;
         for (int i = 0; i < count; i++)
@@ -197,16 +200,16 @@ public sealed class WorldRenderer : IDrawPass
             ref var e = ref _entries[i];
             if (e.Texture != batchTex)
             {
-                Flush(renderer, batchTex, batchStart, at, ref calls);
+                Flush(renderer, source, batchTex, batchStart, at, ref calls);
                 batchStart = at;
                 batchTex = e.Texture;
             }
-            _scratch.AsSpan(e.Start, e.Quads * 4).CopyTo(_batch.AsSpan(at));
+            if (moved) _scratch.AsSpan(e.Start, e.Quads * 4).CopyTo(_batch.AsSpan(at));
             at += e.Quads * 4;
             e.Texture = null;
             e.Renderer = null;
         }
-        Flush(renderer, batchTex, batchStart, at, ref calls);
+        Flush(renderer, source, batchTex, batchStart, at, ref calls);
         if (clip) renderer.SetClip(null);
         return (count, at / 4, calls);
     }
@@ -263,11 +266,11 @@ public sealed class WorldRenderer : IDrawPass
         _reorder.Clear();
     }
 
-    private void Flush(IRenderer renderer, Texture? tex, int start, int end, ref int calls)
+    private static void Flush(IRenderer renderer, Vertex[] source, Texture? tex, int start, int end, ref int calls)
     {
         if (end <= start) return;
         var handle = tex is null ? TextureHandle.White : tex.GetHandle(renderer);
-        renderer.DrawQuads(handle, _batch.AsSpan(start, end - start));
+        renderer.DrawQuads(handle, source.AsSpan(start, end - start));
         calls++;
     }
 
