@@ -18,6 +18,9 @@ namespace Kiln.Shell.Platform;
 public sealed class ChannelService : IDisposable
 {
     private const int MaxBody = 64 * 1024;
+
+    /// <summary>Reports kept; older ones are dropped, so a page that keeps posting cannot fill memory.</summary>
+    public const int MaxReports = 1000;
     private readonly HttpListener _listener = new();
     private readonly Action<string> _log;
     private readonly ConcurrentDictionary<string, Order> _orders = new(StringComparer.Ordinal);
@@ -50,7 +53,7 @@ public sealed class ChannelService : IDisposable
         get { lock (_gate) return _user; }
     }
 
-    /// <summary>Every report received, oldest first: ("role/enter_game", JSON) or ("report", body).</summary>
+    /// <summary>The last <see cref="MaxReports"/> reports received, oldest first: ("role/enter_game", JSON) or ("report", body).</summary>
     public IReadOnlyList<(string Kind, string Body)> Reports => _reports.ToArray();
 
     /// <summary>A login (switched false) or an account switch (true) finished.</summary>
@@ -206,18 +209,24 @@ public sealed class ChannelService : IDisposable
             case "/pay/confirm": return Pay(Form(body), paid: true);
             case "/pay/cancel": return Pay(Form(body), paid: false);
             case "/report":
-                _reports.Enqueue(("report", body));
+                Keep("report", body);
                 _log($"data report: {Encoding.UTF8.GetByteCount(body)} bytes of {request.ContentType ?? "no content type"}");
                 return (200, "text/plain", "ok");
         }
         if (path.StartsWith("/role/", StringComparison.Ordinal) && path.Length > 6 && path.Length < 40)
         {
             var kind = path[6..];
-            _reports.Enqueue(("role/" + kind, body));
+            Keep("role/" + kind, body);
             _log("role report " + kind + ": " + DescribeRole(body));
             return (200, "text/plain", "ok");
         }
         return (404, "text/plain", "not found");
+    }
+
+    private void Keep(string kind, string body)
+    {
+        _reports.Enqueue((kind, body));
+        while (_reports.Count > MaxReports) _reports.TryDequeue(out _);
     }
 
     private (int, string, string) SignIn(Dictionary<string, string> form, bool switched)
