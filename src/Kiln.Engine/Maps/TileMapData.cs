@@ -66,6 +66,8 @@ public sealed class TileMapData
             if (on is not JsonArray oa || oa.Count != 2) throw Fail(source, "origin", "expected [x, y]");
             ox = Int(oa[0], source, "origin");
             oy = Int(oa[1], source, "origin");
+            if ((long)ox + width > int.MaxValue || (long)oy + height > int.MaxValue)
+                throw Fail(source, "origin", $"the map's far corner ({(long)ox + width}, {(long)oy + height}) is past the largest cell number");
         }
         float tileSize = 1f;
         if (root["tileSize"] is JsonNode tsn)

@@ -12,6 +12,7 @@ public sealed class HostileJsonReaderTests
     [InlineData("""{"sheet": "a.png", "tiles": ["g"], "width": 1, "height": 1, "layers": [{"name": "l", "name": "m", "data": [0]}]}""")]
     [InlineData("""{"sheet": "a.png", "tiles": ["g"], "width": 1, "height": 1, "layers": [{"name": "l", "rows": ["g"], "legend": {"g": "g", "g": null}}]}""")]
     [InlineData("""{"sheet": "a.png", "tiles": [], "width": 1, "height": 1, "tileSize": 1e300, "layers": []}""")]
+    [InlineData("""{"sheet": "a.png", "tiles": [], "width": 2, "height": 1, "origin": [2147483647, 0], "layers": []}""")]
     public void Hostile_tile_maps_fail_naming_the_file(string json)
     {
         var ex = Assert.Throws<InvalidDataException>(() => TileMapData.Parse(json, "bad.tilemap"));
