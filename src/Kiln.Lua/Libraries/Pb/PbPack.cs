@@ -92,10 +92,9 @@ internal static unsafe class PbPack
     {
         var data = LuaState.ToBytesSpan(L, 1).ToArray();
         var fmt = LuaState.ToStringValue(L, 2) ?? throw new LuaException("bad argument #2 to 'unpack' (format string expected)");
-        int at = (int)(lua_type(L, 3) == LUA_TNUMBER ? lua_tointegerx(L, 3, null) - 1 : 0);
-        int limit = (int)(lua_type(L, 4) == LUA_TNUMBER ? lua_tointegerx(L, 4, null) : data.Length);
-        limit = Math.Clamp(limit, 0, data.Length);
-        at = Math.Clamp(at, 0, limit);
+        // Positions and offsets are clamped as 64-bit numbers, so a huge one lands at an end instead of wrapping.
+        int limit = (int)Math.Clamp(lua_type(L, 4) == LUA_TNUMBER ? lua_tointegerx(L, 4, null) : data.Length, 0, data.Length);
+        int at = (int)Math.Clamp(lua_type(L, 3) == LUA_TNUMBER ? lua_tointegerx(L, 3, null) - 1 : 0, 0, limit);
         int arg = 5, pushed = 0;
         foreach (char c in fmt)
         {
@@ -108,10 +107,10 @@ internal static unsafe class PbPack
                     pushed++;
                     continue;
                 case '*':
-                    at = Math.Clamp((int)PbCodec.Integer(L, null, arg++) - 1, 0, limit);
+                    at = (int)Math.Clamp(Math.Max(PbCodec.Integer(L, null, arg++), long.MinValue + 1) - 1, 0, limit);
                     continue;
                 case '+':
-                    at = Math.Clamp(at + (int)PbCodec.Integer(L, null, arg++), 0, limit);
+                    at = (int)Math.Clamp(at + Math.Clamp(PbCodec.Integer(L, null, arg++), -limit, limit), 0, limit);
                     continue;
             }
 
@@ -134,10 +133,10 @@ internal static unsafe class PbPack
                     case 's': LuaState.PushBytes(L, input.ReadBytes().Span); break;
                     case 'c':
                     {
-                        int n = (int)PbCodec.Integer(L, null, arg++);
+                        long n = PbCodec.Integer(L, null, arg++);
                         if (n < 0 || n > limit - at) throw new LuaException($"pb.unpack: {n} bytes asked for at position {at + 1}, {limit - at} left");
-                        LuaState.PushBytes(L, data.AsSpan(at, n));
-                        at += n;
+                        LuaState.PushBytes(L, data.AsSpan(at, (int)n));
+                        at += (int)n;
                         continue;
                     }
                     case 'b': lua_pushboolean(L, input.ReadBool() ? 1 : 0); break;

@@ -196,7 +196,8 @@ function slice:enter(i, j)
   else
     local len, p = core.unpack(self.data, "v", self.pos, self.last)
     if not len then return nil end
-    if p + len - 1 > self.last then error("pb.slice: a length-delimited value goes past the end", 2) end
+    -- Compared as a count of what is left, so a huge (or, read as signed, negative) length cannot wrap past the check.
+    if len < 0 or len > self.last - p + 1 then error("pb.slice: a length-delimited value goes past the end", 2) end
     first, last, after = p, p + len - 1, p + len
   end
   self.levels[#self.levels + 1] = { first = self.first, pos = after, last = self.last }
