@@ -1,17 +1,24 @@
 -- About: the credits text of the content, on a panel with a Back button.
 local about = {}
 
+local PANEL = "UI/Panels/About/AboutPanel.prefab"
+
 function about.show(close)
     local layers = LuaHelper.GetLayerManager()
-    local template = LuaHelper.GetAssetManager():LoadAsset("UI/Panels/Title/MenuButton.prefab")
-    local credits = LuaHelper.GetAssetManager():LoadText("Text/credits.txt")
-    local back = template:Instantiate(layers.UIWindow.Node)
-    back.Name = "AboutBack"
-    local label = back:Find("Label"):GetComponent("Text")
-    label.Value = "Back"
+    local assets = LuaHelper.GetAssetManager()
+    local template = assets:LoadAsset(PANEL)
+    if template == nil then
+        Util.LogError("about: no template " .. PANEL)
+        close()
+        return
+    end
+    local credits = assets:LoadText("Text/credits.txt")
+    local panel = template:Instantiate(layers.UIWindow.Node)
+    panel.Name = "AboutPanel"
+    panel:Find("Credits"):GetComponent("Text").Value = credits and credits.Text or "No credits in this content."
     Util.Log("about: " .. (credits and #credits.Bytes .. " bytes of credits" or "no credits"))
-    back:GetComponent("Button").OnClick:AddListener(function()
-        EngineObject.Destroy(back)
+    panel:Find("Back"):GetComponent("Button").OnClick:AddListener(function()
+        EngineObject.Destroy(panel)
         close()
     end)
 end
