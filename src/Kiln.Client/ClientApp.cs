@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Raylib;
@@ -109,6 +110,14 @@ public static class ClientApp
                 world.Quit();
             };
             Console.CancelKeyPress += onCancel;
+            // So does a stop request from outside (kill, timeout, a service manager); a second one while
+            // the run is already stopping ends the process at once.
+            using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+            {
+                if (world.IsQuitting) return;
+                context.Cancel = true;
+                world.Quit();
+            });
             var pace = System.Diagnostics.Stopwatch.StartNew();
             while (!world.IsQuitting)
             {
