@@ -25,6 +25,28 @@ local function button(panel, path, onClick)
     node:GetComponent("Button").OnClick:AddListener(onClick)
 end
 
+-- Opens one screen of logic.screens over the hidden title panel; a module that does not load, or
+-- that returns no table with show(close), logs what is wrong and the title screen stays.
+function login.open_screen(entry, panel)
+    local ok, screen = pcall(require, entry.module)
+    if not ok then
+        Util.LogError("title screen: " .. entry.module .. ": " .. tostring(screen))
+        return
+    end
+    if type(screen) ~= "table" then
+        Util.LogError(("title screen: %s returned %s, not its table: does the file end with a return of the module's table?")
+            :format(entry.module, tostring(screen)))
+        return
+    end
+    if type(screen.show) ~= "function" then
+        Util.LogError("title screen: " .. entry.module .. " has no function show(close)")
+        return
+    end
+    Util.Log("title screen: open " .. entry.label)
+    panel:SetActive(false)
+    screen.show(function() panel:SetActive(true) end)
+end
+
 -- One button a screen of logic.screens; a screen that fails to load logs its error and the
 -- title screen stays usable.
 local function fill_menu(panel)
@@ -38,16 +60,7 @@ local function fill_menu(panel)
         local item = template:Instantiate(menu)
         item.Name = entry.label
         item:Find("Label"):GetComponent("Text").Value = lang_mgr.label(entry.label)
-        item:GetComponent("Button").OnClick:AddListener(function()
-            local ok, screen = pcall(require, entry.module)
-            if not ok then
-                Util.LogError("title screen: " .. entry.module .. ": " .. tostring(screen))
-                return
-            end
-            Util.Log("title screen: open " .. entry.label)
-            panel:SetActive(false)
-            screen.show(function() panel:SetActive(true) end)
-        end)
+        item:GetComponent("Button").OnClick:AddListener(function() login.open_screen(entry, panel) end)
     end
 end
 

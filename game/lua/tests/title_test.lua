@@ -19,4 +19,14 @@ function tests.test_the_menu_has_one_button_per_screen()
   assert(menu.ChildCount == #screens, ("%d buttons for %d screens"):format(menu.ChildCount, #screens))
 end
 
+function tests.test_a_screen_module_without_show_leaves_the_title_screen_up()
+  local panel = login.panel
+  for _, returned in ipairs { true, {} } do
+    package.loaded["tests.no_screen"] = returned
+    login.open_screen({ label = "No screen", module = "tests.no_screen" }, panel)
+    assert(panel.ActiveSelf, "the title screen was hidden for a module that returned " .. tostring(returned))
+  end
+  package.loaded["tests.no_screen"] = nil
+end
+
 return tests
