@@ -30,8 +30,8 @@ public class UiDrawBenchmarks
 
     private World _ui = null!;
     private World _direct = null!;
-    private CountingBackend _uiBackend = null!;
-    private CountingBackend _directBackend = null!;
+    private BenchBackend _uiBackend = null!;
+    private BenchBackend _directBackend = null!;
     private ManualClock _uiClock = null!;
     private ManualClock _directClock = null!;
     private UISystem _system = null!;
@@ -46,11 +46,11 @@ public class UiDrawBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        _directBackend = new CountingBackend(720, 1280);
+        _directBackend = new BenchBackend(720, 1280);
         _directClock = new ManualClock();
         _direct = new World(_directBackend, _directClock);
 
-        _uiBackend = new CountingBackend(720, 1280);
+        _uiBackend = new BenchBackend(720, 1280);
         _uiClock = new ManualClock();
         _ui = new World(_uiBackend, _uiClock);
         _system = UISystem.For(_ui);
@@ -205,57 +205,4 @@ public class UiDrawBenchmarks
     }
 
     /// <summary>A backend whose renderer copies every quad into an upload buffer and counts the draw calls.</summary>
-    private sealed class CountingBackend(int width, int height) : IPlatformBackend
-    {
-        public string Name => "counting";
-        public HeadlessWindow Window { get; } = new(width, height);
-        public CountingRenderer Renderer { get; } = new();
-        public SimulatedInput Input { get; } = new();
-        public SilentAudioDevice Audio { get; } = new();
-        public IDesktopServices Desktop { get; } = new HeadlessDesktop();
-        IWindow IPlatformBackend.Window => Window;
-        IRenderer IPlatformBackend.Renderer => Renderer;
-        IInputSource IPlatformBackend.Input => Input;
-        IAudioDevice IPlatformBackend.Audio => Audio;
-
-        public void Dispose()
-        {
-        }
-    }
-
-    private sealed class CountingRenderer : IRenderer
-    {
-        private readonly Vertex[] _upload = new Vertex[1 << 16];
-        private int _next = 1;
-        private int _calls;
-
-        public bool Record { get; set; }
-        public List<(TextureHandle Texture, Vertex[] Vertices)> Recorded { get; } = new();
-        public int LastFrameDrawCalls { get; private set; }
-
-        public TextureHandle CreateTexture(int width, int height, ReadOnlySpan<byte> rgba) => new(_next++);
-        public void UpdateTexture(TextureHandle texture, int x, int y, int width, int height, ReadOnlySpan<byte> rgba) { }
-        public void DestroyTexture(TextureHandle texture) { }
-
-        public void BeginFrame(Color32 clear)
-        {
-            _calls = 0;
-            if (Record) Recorded.Clear();
-        }
-
-        public void SetClip(RectInt? clip) { }
-
-        public void DrawQuads(TextureHandle texture, ReadOnlySpan<Vertex> vertices)
-        {
-            _calls++;
-            if (Record) Recorded.Add((texture, vertices.ToArray()));
-            // The copy a real backend makes into its vertex buffer, in chunks of the buffer's size.
-            for (int at = 0; at < vertices.Length; at += _upload.Length)
-                vertices.Slice(at, Math.Min(_upload.Length, vertices.Length - at)).CopyTo(_upload);
-        }
-
-        public void EndFrame() => LastFrameDrawCalls = _calls;
-
-        public bool SaveScreenshot(string path) => false;
-    }
 }
