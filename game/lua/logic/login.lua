@@ -25,8 +25,9 @@ local function button(panel, path, onClick)
     node:GetComponent("Button").OnClick:AddListener(onClick)
 end
 
--- Opens one screen of logic.screens over the hidden title panel; a module that does not load, or
--- that returns no table with show(close), logs what is wrong and the title screen stays.
+-- Opens one screen of logic.screens and hides the title panel until the screen closes; a module
+-- that does not load, or that returns no table with show(close), logs what is wrong and the title
+-- screen stays.
 function login.open_screen(entry, panel)
     local ok, screen = pcall(require, entry.module)
     if not ok then
@@ -43,8 +44,14 @@ function login.open_screen(entry, panel)
         return
     end
     Util.Log("title screen: open " .. entry.label)
-    panel:SetActive(false)
-    screen.show(function() panel:SetActive(true) end)
+    -- Hidden once show has returned: a show that fails leaves the title screen up (its error is
+    -- logged as the click's), and one that closes at once does not leave it hidden.
+    local closed = false
+    screen.show(function()
+        closed = true
+        panel:SetActive(true)
+    end)
+    if not closed then panel:SetActive(false) end
 end
 
 -- One button a screen of logic.screens; a screen that fails to load logs its error and the

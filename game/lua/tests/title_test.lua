@@ -29,4 +29,22 @@ function tests.test_a_screen_module_without_show_leaves_the_title_screen_up()
   package.loaded["tests.no_screen"] = nil
 end
 
+function tests.test_the_title_screen_hides_while_a_screen_is_open_and_stays_when_it_fails_or_closes_at_once()
+  local panel = login.panel
+  local close
+  local cases = {
+    { "fails", function() error("show failed") end, true },
+    { "closes at once", function(c) c() end, true },
+    { "opens", function(c) close = c end, false },
+  }
+  for _, case in ipairs(cases) do
+    package.loaded["tests.a_screen"] = { show = case[2] }
+    pcall(login.open_screen, { label = "A screen", module = "tests.a_screen" }, panel)
+    assert(panel.ActiveSelf == case[3], "title screen shown: " .. tostring(panel.ActiveSelf) .. " after a screen that " .. case[1])
+  end
+  close()
+  assert(panel.ActiveSelf, "closing the open screen did not show the title screen again")
+  package.loaded["tests.a_screen"] = nil
+end
+
 return tests
