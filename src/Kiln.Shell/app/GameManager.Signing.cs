@@ -38,7 +38,14 @@ public partial class GameManager
         return null;
     }
 
-    private static string RevisionKey(string listName) => "ListRevision." + AppConst.AppVersion + "." + listName;
+    // Kept per signing key: lists signed by another key (another build tree sharing this data folder during
+    // development, or a product that changed its key) never hold back this key's lists, and cannot be replayed
+    // under it either, since they do not verify against it.
+    private static string RevisionKey(string listName) =>
+        "ListRevision." + AppConst.AppVersion + "." + listName + "." + KeyFingerprint(ProductSettings.Current.VersionPublicKey);
+
+    private static string KeyFingerprint(string publicKey) =>
+        Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(publicKey ?? "")))[..16];
 
     /// <summary>The highest revision of this list accepted so far for this resource version, -1 for none.</summary>
     public static long AcceptedRevision(string listName) =>

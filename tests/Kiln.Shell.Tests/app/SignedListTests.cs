@@ -92,4 +92,26 @@ public sealed class SignedListTests
         Assert.Equal("new a", File.ReadAllText(fx.CachePath + "a.ab"));
         Assert.Equal(6, GameManager.AcceptedRevision("version.txt"));
     }
+
+    [Fact]
+    public async Task The_revision_in_use_is_kept_per_signing_key()
+    {
+        // Two build trees share one data folder during development, each with its own signing key: the newer
+        // tree's lists must not lock the other tree's older ones out, while each key keeps its own floor.
+        await using var fx = await UpdateFixture.CreateAsync();
+        using var first = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        using var second = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        fx.SignLists(first, revision: 9);
+        Assert.True(fx.RunUntilStartup());
+
+        fx.Relaunch();
+        fx.SignLists(second, revision: 3);
+        Assert.True(fx.RunUntilStartup());
+        Assert.Equal(3, GameManager.AcceptedRevision("version.txt"));
+
+        fx.Relaunch();
+        fx.SignLists(first, revision: 8);
+        Assert.False(fx.RunUntilStartup(maxFrames: 200));
+        Assert.Contains(fx.Views, v => v.Label.Contains("older list", StringComparison.Ordinal));
+    }
 }
