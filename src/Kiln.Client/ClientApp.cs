@@ -103,25 +103,23 @@ public static class ClientApp
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;
-            // Ctrl+C ends the run like a frame limit: the loop finishes its frame and the log says where it stopped.
+            // Ctrl+C ends the run like a frame limit: the loop finishes its frame (saving the screenshot
+            // asked for) and the log says where it stopped. So does a stop request from outside (kill,
+            // timeout, a service manager). A second one while the run stops ends the process at once.
+            int stopRequested = 0;
             ConsoleCancelEventHandler onCancel = (_, e) =>
             {
-                e.Cancel = true;
-                world.Quit();
+                if (Interlocked.Exchange(ref stopRequested, 1) == 0) e.Cancel = true;
             };
             Console.CancelKeyPress += onCancel;
-            // So does a stop request from outside (kill, timeout, a service manager); a second one while
-            // the run is already stopping ends the process at once.
             using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
             {
-                if (world.IsQuitting) return;
-                context.Cancel = true;
-                world.Quit();
+                if (Interlocked.Exchange(ref stopRequested, 1) == 0) context.Cancel = true;
             });
             var pace = System.Diagnostics.Stopwatch.StartNew();
             while (!world.IsQuitting)
             {
-                bool last = options.Frames > 0 && frame == options.Frames - 1;
+                bool last = (options.Frames > 0 && frame == options.Frames - 1) || Volatile.Read(ref stopRequested) == 1;
                 if (last && options.Screenshot is not null) world.RequestScreenshot(Path.GetFullPath(options.Screenshot));
                 world.RunFrame();
                 dev?.Poll();

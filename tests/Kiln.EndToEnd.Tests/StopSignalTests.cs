@@ -4,7 +4,8 @@ using System.Diagnostics;
 namespace Kiln.EndToEnd.Tests;
 
 /// <summary>A stop request from outside (SIGTERM, as kill, timeout and service managers send) ends a run
-/// the way Ctrl+C does: the frame finishes, the servers stop and the log ends on its usual line.</summary>
+/// the way Ctrl+C and a frame limit do: the frame finishes with the screenshot asked for, the servers stop and
+/// the log ends on its usual line.</summary>
 public sealed class StopSignalTests
 {
     [Fact]
@@ -18,7 +19,7 @@ public sealed class StopSignalTests
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kiln.Client.dll"));
-        foreach (var a in content.ClientArgs("--headless", "--frames", "100000")) start.ArgumentList.Add(a);
+        foreach (var a in content.ClientArgs("--headless", "--frames", "100000", "--screenshot", Path.Combine(content.Root, "stop.png"))) start.ArgumentList.Add(a);
         var lines = new ConcurrentQueue<string>();
         using var process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
@@ -38,6 +39,9 @@ public sealed class StopSignalTests
             await process.WaitForExitAsync(timeout.Token);
             Assert.True(process.ExitCode == 0, $"exit code {process.ExitCode}:\n" + string.Join("\n", lines.TakeLast(20)));
             Assert.Contains(lines, l => l.Contains("Kiln client stopped after ", StringComparison.Ordinal));
+            // The stopping frame is the last one, so it takes the screenshot asked for (the headless
+            // backend says it has no pixels to save).
+            Assert.Contains(lines, l => l.Contains("No screenshot was saved to", StringComparison.Ordinal));
         }
         finally
         {
