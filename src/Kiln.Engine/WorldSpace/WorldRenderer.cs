@@ -187,12 +187,13 @@ public sealed class WorldRenderer : IDrawPass
         // Drawn in the order the list already has, the list needs no change for the next frame.
         bool moved = Sort(_entries.AsSpan(0, count));
         if (moved && keepOrder) KeepOrder(count);
-        // Unsorted by the sort, the quads already lie in drawing order where they were written.
+        // Unsorted by the sort, the quads already lie in drawing order where they were written. (The batch buffer
+        // may grow first: the source is taken after that.)
+        if (moved) EnsureBatch(used);
         var source = moved ? _batch : _scratch;
 
         bool clip = px.X > 0 || px.Y > 0 || px.X + px.Width < screenW || px.Y + px.Height < screenH;
         if (clip) renderer.SetClip(new RectInt((int)vx0, (int)vy0, (int)MathF.Ceiling(vx1 - vx0), (int)MathF.Ceiling(vy1 - vy0)));
-        if (moved) EnsureBatch(used);
         int calls = 0, batchStart = 0, at = 0;
         Texture? batchTex = _entries[0].Texture;
         for (int i = 0; i < count; i++)

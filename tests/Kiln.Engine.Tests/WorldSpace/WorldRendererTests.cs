@@ -191,4 +191,24 @@ public sealed class WorldRendererTests : IDisposable
         r.Color = new Color(1, 0, 0, 1);
         Assert.Equal(new Color32(255, 0, 0, 255), Assert.Single(Frame()).Vertices[0].Color);
     }
+
+    [Fact]
+    public void A_first_frame_of_more_sprites_than_the_batch_holds_out_of_depth_order_draws_them_all()
+    {
+        // Made bottom to top, so depth sorting reverses them: the sorted copy needs a larger buffer than it had.
+        int count = 300;
+        for (int i = 0; i < count; i++) Sprite("s" + i, i % 2 == 0 ? _a : _b, (i % 20) * 0.2f - 2f, i * 0.02f - 3f, z: (i * 0.02f - 3f) * 0.001f);
+        var lines = new List<string>();
+        void Listen(Kiln.Engine.Services.LogLevel level, string text) => lines.Add(text);
+        Kiln.Engine.Services.EngineLog.MessageLogged += Listen;
+        try
+        {
+            Assert.Equal(count, QuadCentres().Count);
+        }
+        finally
+        {
+            Kiln.Engine.Services.EngineLog.MessageLogged -= Listen;
+        }
+        Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal));
+    }
 }
