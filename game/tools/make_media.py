@@ -32,7 +32,10 @@ def encode(samples, out, args):
         tmp = f.name
     full = os.path.join(GAME, out)
     os.makedirs(os.path.dirname(full), exist_ok=True)
-    subprocess.run(["ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-i", tmp, "-map_metadata", "-1", *args, full], check=True)
+    # Bit-exact output: without it the Ogg muxer picks a random stream serial on every run, so each run
+    # changed the files (and the audio bundle) although the sound was the same.
+    subprocess.run(["ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-i", tmp, "-map_metadata", "-1", *args,
+                    "-fflags", "+bitexact", full], check=True)
     os.unlink(tmp)
     print(f"{out}: {os.path.getsize(full)} bytes")
 
