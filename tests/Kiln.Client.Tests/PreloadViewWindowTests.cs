@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Client.Tests.Support;
+using static Kiln.Client.Tests.Support.TextInk;
 using Picture = Kiln.Engine.Raylib.Tests.Support.Picture;
 using WindowFactAttribute = Kiln.Engine.Raylib.Tests.Support.WindowFactAttribute;
 using Kiln.Engine.Rendering;
@@ -58,16 +59,6 @@ public sealed class PreloadViewWindowTests
             _output.WriteLine("Screenshots: " + shot.Path + ", " + tofuShot.Path);
             return 0;
         });
-    }
-
-    private static Picture Capture(ClientWorld client, string name)
-    {
-        var path = WindowEnvironment.ScreenshotPath(name);
-        File.Delete(path);
-        client.World.RequestScreenshot(path);
-        client.Step();
-        Assert.True(File.Exists(path), $"No screenshot was saved at {path}.");
-        return Picture.Load(path);
     }
 
     // ---- the bar ---------------------------------------------------------------------------------------
@@ -136,34 +127,6 @@ public sealed class PreloadViewWindowTests
 
     // ---- the label -------------------------------------------------------------------------------------
 
-    /// <summary>The light text colour over the dark background.</summary>
-    private static bool IsInk(Color32 c) => (c.R + c.G + c.B) / 3 > 140;
-
-    /// <summary>The ink of the first <paramref name="count"/> characters, one mask per character cell (its
-    /// advance by its line's height), as the text's own layout places them.</summary>
-    private static List<bool[,]> Cells(Picture shot, Text text, int count)
-    {
-        var gen = text.Generation;
-        Assert.True(gen.Characters.Count >= count, $"The text laid out {gen.Characters.Count} characters, fewer than {count}.");
-        var cells = new List<bool[,]>();
-        for (int i = 0; i < count; i++)
-        {
-            var ch = gen.Characters[i];
-            Assert.True(ch.Line >= 0, $"Character {i} of '{text.Value}' was truncated away.");
-            var line = gen.Lines[ch.Line];
-            var topLeft = ToScreen(text.RectTransform, new Vector2(ch.X, line.TopY));
-            var bottomRight = ToScreen(text.RectTransform, new Vector2(ch.X + ch.Width, line.TopY - line.Height));
-            int x0 = (int)MathF.Floor(topLeft.X), y0 = (int)MathF.Floor(topLeft.Y);
-            int w = (int)MathF.Ceiling(bottomRight.X) - x0, h = (int)MathF.Ceiling(bottomRight.Y) - y0;
-            var mask = new bool[w, h];
-            for (int y = 0; y < h; y++)
-                for (int x = 0; x < w; x++)
-                    mask[x, y] = IsInk(shot[x0 + x, y0 + y]);
-            cells.Add(mask);
-        }
-        return cells;
-    }
-
     /// <summary>Every character is inked, unlike every other character and unlike a missing glyph; returns
     /// what was measured.</summary>
     private static string CheckGlyphs(List<bool[,]> glyphs, List<bool[,]> tofu)
@@ -198,39 +161,7 @@ public sealed class PreloadViewWindowTests
         return min;
     }
 
-    private static int Ink(bool[,] m)
-    {
-        int n = 0;
-        foreach (bool b in m) if (b) n++;
-        return n;
-    }
-
-    /// <summary>Pixels inked in one mask but not the other, over the pixels inked in either (masks aligned at
-    /// their top-left corners): 0 for the same ink, 1 for ink that never overlaps.</summary>
-    private static double Difference(bool[,] a, bool[,] b)
-    {
-        int w = Math.Max(a.GetLength(0), b.GetLength(0)), h = Math.Max(a.GetLength(1), b.GetLength(1));
-        int either = 0, differ = 0;
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                bool pa = x < a.GetLength(0) && y < a.GetLength(1) && a[x, y];
-                bool pb = x < b.GetLength(0) && y < b.GetLength(1) && b[x, y];
-                if (pa || pb) either++;
-                if (pa != pb) differ++;
-            }
-        return either == 0 ? 0 : differ / (double)either;
-    }
-
     // ---- screen space ----------------------------------------------------------------------------------
-
-    /// <summary>A point of a rectangle's local space as a window pixel (top-left origin); the loading screen
-    /// is on a screen-space overlay canvas, whose world units are pixels from the bottom-left.</summary>
-    private static Vector2 ToScreen(RectTransform rt, Vector2 local)
-    {
-        var world = rt.TransformPoint(new Vector3(local, 0));
-        return RectTransformUtility.WorldToScreenPoint(null, world);
-    }
 
     private static RectInt ScreenRect(RectTransform? rt)
     {
