@@ -17,6 +17,8 @@ internal sealed class ClientSession
     private readonly Socket socket;
     private readonly Channel<byte[]> outgoing = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(MaxQueuedFrames) { SingleReader = true });
     private readonly CancellationTokenSource life = new();
+    private readonly RateLimit messages;
+    private readonly RateLimit chat;
     private volatile bool loggedIn;
     private int closed;
 
@@ -26,6 +28,8 @@ internal sealed class ClientSession
         this.socket = socket;
         socket.NoDelay = true;
         Peer = socket.RemoteEndPoint?.ToString() ?? "?";
+        messages = new RateLimit(server.Options.MessagesPerSecond, server.Options.MessageBurst, TimeProvider.System);
+        chat = new RateLimit(server.Options.ChatPerSecond, server.Options.ChatBurst, TimeProvider.System);
     }
 
     public string Peer { get; }
@@ -68,6 +72,11 @@ internal sealed class ClientSession
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, life.Token);
         using var silence = CancellationTokenSource.CreateLinkedTokenSource(linked.Token);
+        using var anonymous = new CancellationTokenSource(server.Options.AnonymousLifetime);
+        using var anonymousEnds = anonymous.Token.Register(() =>
+        {
+            if (!loggedIn) silence.Cancel();
+        });
         var writer = WriteAsync(linked.Token);
         server.Log($"{Peer}: connected");
         string reason;
@@ -80,7 +89,9 @@ internal sealed class ClientSession
         {
             reason = loggedIn
                 ? $"closed, silent for {server.Options.IdleTimeout.TotalSeconds:0} s"
-                : $"closed, no login within {server.Options.LoginTimeout.TotalSeconds:0} s";
+                : anonymous.IsCancellationRequested
+                    ? $"closed, not logged in after {server.Options.AnonymousLifetime.TotalSeconds:0} s"
+                    : $"closed, no login within {server.Options.LoginTimeout.TotalSeconds:0} s";
         }
         catch (OperationCanceledException)
         {
@@ -147,6 +158,8 @@ internal sealed class ClientSession
                 }
 
                 count = 0;
+                if (!messages.TryTake())
+                    return $"closed, it sent more than {server.Options.MessagesPerSecond:0} messages a second";
                 Handle(message);
                 silence.CancelAfter(loggedIn ? server.Options.IdleTimeout : server.Options.LoginTimeout);
                 if (token.IsCancellationRequested) return "closed";
@@ -209,6 +222,12 @@ internal sealed class ClientSession
         if (!loggedIn)
         {
             Refuse("log in before chatting");
+            return;
+        }
+
+        if (!chat.TryTake())
+        {
+            Refuse($"too many chat lines: at most {server.Options.ChatPerSecond:0.##} a second");
             return;
         }
 

@@ -85,16 +85,17 @@ public sealed class GameServer : IAsyncDisposable
             }
 
             var session = new ClientSession(this, socket);
-            bool full;
+            string? refused = null;
             lock (gate)
             {
-                full = sessions.Count >= options.MaxClients;
-                if (!full) sessions.Add(session);
+                if (sessions.Count >= options.MaxClients) refused = $"{options.MaxClients} connections are open already";
+                else if (sessions.Count(s => !s.IsLoggedIn) >= options.MaxAnonymous) refused = $"{options.MaxAnonymous} connections have not logged in yet";
+                else sessions.Add(session);
             }
 
-            if (full)
+            if (refused is not null)
             {
-                Log($"{session.Peer}: refused, {options.MaxClients} connections are open already");
+                Log($"{session.Peer}: refused, {refused}");
                 socket.Dispose();
                 continue;
             }

@@ -1,3 +1,4 @@
+using Google.Protobuf;
 using Kiln.GameServer.Protocol;
 
 namespace Kiln.GameServer.Tests;
@@ -13,6 +14,8 @@ public sealed class GameServerTests : IAsyncLifetime
         {
             MaxBody = 1024,
             LoginTimeout = TimeSpan.FromMilliseconds(400),
+            AnonymousLifetime = TimeSpan.FromMilliseconds(1500),
+            MaxAnonymous = 3,
             IdleTimeout = TimeSpan.FromSeconds(5),
             Clock = () => 1767052800000,
             Log = line =>
@@ -112,6 +115,86 @@ public sealed class GameServerTests : IAsyncLifetime
         good.Send(new Envelope { Heartbeat = new Heartbeat { ClientTime = 1 } });
         Assert.Equal(1, good.Expect(Envelope.BodyOneofCase.HeartbeatReply).HeartbeatReply.ClientTime);
         Assert.Equal(1, _server.ConnectionCount);
+    }
+
+    [Fact]
+    public void Heartbeats_do_not_keep_a_connection_that_never_logs_in()
+    {
+        using var idler = new TestClient(_server.Port);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        bool closed = false;
+        while (!closed && DateTime.UtcNow < until)
+        {
+            try
+            {
+                idler.Send(new Envelope { Heartbeat = new Heartbeat { ClientTime = 1 } });
+                closed = idler.Receive() is null;
+            }
+            catch (System.Net.Sockets.SocketException)
+            {
+                closed = true;
+            }
+
+            Thread.Sleep(100);
+        }
+
+        Assert.True(closed, "the server kept a connection that only sent heartbeats");
+        WaitForLog(l => l.Contains("not logged in after 2 s", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Connections_that_have_not_logged_in_cannot_take_every_slot()
+    {
+        var waiting = Enumerable.Range(0, 3).Select(_ => new TestClient(_server.Port)).ToList();
+        try
+        {
+            WaitFor(() => _server.ConnectionCount == 3);
+            using (var fourth = new TestClient(_server.Port)) Assert.Null(fourth.Receive());
+            WaitForLog(l => l.Contains("refused, 3 connections have not logged in yet", StringComparison.Ordinal));
+
+            waiting[0].Login("dave");
+            using var next = new TestClient(_server.Port);
+            Assert.Equal("erin", next.Login("erin").Name);
+        }
+        finally
+        {
+            foreach (var c in waiting) c.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_flooding_client_is_closed_and_fast_chat_is_refused_while_the_connection_stays()
+    {
+        using var chatty = new TestClient(_server.Port);
+        chatty.Login("chatty");
+        for (int i = 0; i < 6; i++) chatty.Send(new Envelope { Chat = new ChatSend { Text = "line " + i } });
+        Assert.Contains("too many chat lines", chatty.Expect(Envelope.BodyOneofCase.Error).Error.Message, StringComparison.Ordinal);
+        chatty.Send(new Envelope { Heartbeat = new Heartbeat { ClientTime = 5 } });
+        Assert.Equal(5, chatty.Expect(Envelope.BodyOneofCase.HeartbeatReply).HeartbeatReply.ClientTime);
+
+        using var flood = new TestClient(_server.Port);
+        flood.Login("flood");
+        var beat = new Envelope { Heartbeat = new Heartbeat { ClientTime = 1 } }.ToByteArray();
+        var frames = new byte[1000 * (2 + beat.Length)];
+        for (int i = 0; i < 1000; i++)
+        {
+            frames[i * (2 + beat.Length) + 1] = (byte)beat.Length;
+            beat.CopyTo(frames, i * (2 + beat.Length) + 2);
+        }
+
+        flood.SendRaw(frames);
+        WaitForLog(l => l.Contains("flood", StringComparison.Ordinal) && l.Contains("more than 60 messages a second", StringComparison.Ordinal));
+        WaitFor(() => _server.ConnectionCount == 1);
+    }
+
+    private static void WaitFor(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until) throw new TimeoutException("The condition did not come true within 10 s.");
+            Thread.Sleep(5);
+        }
     }
 
     [Fact]
