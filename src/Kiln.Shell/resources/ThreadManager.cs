@@ -73,6 +73,12 @@ public class ThreadManager : Manager
                     {
                         return;
                     }
+                    catch (InvalidDataException ex)
+                    {
+                        // Bad input, not a fault of ours: the message says what is wrong, no stack trace.
+                        Util.LogError($"ThreadManager: event '{e.Key}' failed: {ex.Message}");
+                        Report(NotiConst.EXTRACT_FINISH, $"Event '{e.Key}' failed: {ex.Message}");
+                    }
                     catch (Exception ex)
                     {
                         Util.LogError($"ThreadManager: event '{e.Key}' failed: {ex}");

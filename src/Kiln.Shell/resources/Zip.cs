@@ -77,7 +77,7 @@ public static class Zip
         ArgumentException.ThrowIfNullOrEmpty(targetDirectory);
         var errors = new List<string>();
         Directory.CreateDirectory(targetDirectory);
-        using var zip = new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
+        using var zip = OpenForReading(archive);
         var entries = zip.Entries;
         long total = entries.Sum(static e => e.CompressedLength), done = 0;
         using var decryptor = new ImageDecryptor(passPhrase, Math.Max(bufferSize, 16));
@@ -97,6 +97,19 @@ public static class Zip
             progress?.Invoke(total > 0 ? (float)done / total : (float)(i + 1) / entries.Count);
         }
         return errors;
+    }
+
+    private static ZipArchive OpenForReading(Stream archive)
+    {
+        try
+        {
+            return new ZipArchive(archive, ZipArchiveMode.Read, leaveOpen: true);
+        }
+        catch (InvalidDataException ex)
+        {
+            string size = archive.CanSeek ? $"{archive.Length} bytes" : "a stream";
+            throw new InvalidDataException($"The archive ({size}) is not a zip file or is cut short: {ex.Message}", ex);
+        }
     }
 
     private static void ExtractEntry(ZipArchiveEntry entry, string target, Dictionary<string, string>? rename, string otherPrefix, ImageDecryptor decryptor, int bufferSize, List<string> errors)

@@ -116,4 +116,13 @@ public sealed class ZipTests : IDisposable
         Assert.Equal("A", File.ReadAllText(Path.Combine(Target, "a.txt")));
         Assert.Equal("B", File.ReadAllText(Path.Combine(Target, "sub", "b.ab")));
     }
+
+    [Fact]
+    public void A_stream_that_is_not_a_zip_is_refused_with_a_message_that_says_so()
+    {
+        using var notZip = new MemoryStream("<html>404 Not Found</html>"u8.ToArray());
+        var ex = Assert.Throws<InvalidDataException>(() => Zip.UnZipDirectory(notZip, Target, null, null, 4096, ResourceFixtures.Key, false));
+        Assert.Contains("(26 bytes) is not a zip file", ex.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFileSystemEntries(Target));
+    }
 }
