@@ -44,6 +44,13 @@ public sealed class ChannelService : IDisposable
 
     public ChannelSigner Signer { get; }
 
+    /// <summary>How long a login token is good for; its payload carries the end ("exp", Unix seconds) so that
+    /// a game server holding the key can check it too.</summary>
+    public TimeSpan TokenLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>The service's clock (replaceable for tests).</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
     /// <summary>The service's address, ending in "/"; empty before <see cref="Start"/>.</summary>
     public string BaseAddress { get; private set; } = "";
 
@@ -144,8 +151,27 @@ public sealed class ChannelService : IDisposable
         }
     }
 
-    /// <summary>True when <paramref name="token"/> is a login token this service signed.</summary>
-    public bool VerifyToken(string? token) => Signer.Open(token) is not null;
+    /// <summary>
+    /// True when <paramref name="token"/> is a login token this service signed, it has not expired, and it is
+    /// the token of the user signed in now: a logout or an account switch ends the old token.
+    /// </summary>
+    public bool VerifyToken(string? token)
+    {
+        var payload = Signer.Open(token);
+        if (payload is null) return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(payload);
+            if (!doc.RootElement.TryGetProperty("exp", out var exp) || !exp.TryGetInt64(out var end)) return false;
+            if (Time.GetUtcNow().ToUnixTimeSeconds() >= end) return false;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        var user = CurrentUser;
+        return user is not null && string.Equals(user.Token, token, StringComparison.Ordinal);
+    }
 
     private async Task ServeAsync()
     {
@@ -240,8 +266,11 @@ public sealed class ChannelService : IDisposable
             return Html(ChannelPages.Login(form["s"], CurrentUser, "A name has 1 to 24 letters, digits, '_' or '-'."), 400);
         }
         var id = UserIdFor(name);
-        var issued = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
-        var token = Signer.Sign(JsonSerializer.Serialize(new Dictionary<string, object> { ["uid"] = id, ["name"] = name, ["iat"] = issued }));
+        var now = Time.GetUtcNow();
+        var token = Signer.Sign(JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["uid"] = id, ["name"] = name, ["iat"] = now.ToUnixTimeSeconds(), ["exp"] = (now + TokenLifetime).ToUnixTimeSeconds(),
+        }));
         var user = new ChannelUser(id, name, token, switched ? "account switched" : "signed in");
         bool isSwitch;
         lock (_gate)

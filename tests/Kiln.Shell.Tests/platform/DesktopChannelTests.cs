@@ -75,11 +75,44 @@ public partial class DesktopChannelTests
         PostForm(host, channel.Service.BaseAddress + "switch", ("s", Nonce(pages.Opened[1])), ("name", "bob"));
         host.Until(() => host.Messages.Count > 1, "the switch message");
         Assert.StartsWith("SWITCH_ACCOUNT|" + ChannelService.UserIdFor("bob") + ",", host.Messages[1], StringComparison.Ordinal);
+        var bobToken = host.Messages[1][(host.Messages[1].IndexOf(',', StringComparison.Ordinal) + 1)..];
+        Assert.False(channel.Service.VerifyToken(token)); // the switch ended ann's token
+        Assert.True(channel.Service.VerifyToken(bobToken));
 
         SDKAdapter.GetInstance().Logout();
         host.Until(() => host.Messages.Count > 2, "the logout message");
         Assert.Equal("LOGOUT_SUCCEED|", host.Messages[2]);
         Assert.Null(channel.Service.CurrentUser);
+        Assert.False(channel.Service.VerifyToken(bobToken)); // and the logout bob's
+    }
+
+    private sealed class ManualTime(DateTimeOffset start) : TimeProvider
+    {
+        public DateTimeOffset Now { get; set; } = start;
+        public override DateTimeOffset GetUtcNow() => Now;
+    }
+
+    [Fact]
+    public async Task A_login_token_carries_its_end_and_is_refused_after_it()
+    {
+        var time = new ManualTime(DateTimeOffset.FromUnixTimeSeconds(1_800_000_000));
+        using var service = new ChannelService(new ChannelSigner(new byte[32])) { Time = time, TokenLifetime = TimeSpan.FromHours(1) };
+        service.Start();
+        var page = service.NewLoginAddress();
+        using var form = new FormUrlEncodedContent([new("s", Nonce(page)), new("name", "ann")]);
+        using (var r = await Http.PostAsync(service.BaseAddress + "login", form)) Assert.Equal(HttpStatusCode.OK, r.StatusCode);
+        var token = service.CurrentUser!.Token;
+
+        using var payload = JsonDocument.Parse(service.Signer.Open(token)!);
+        Assert.Equal(1_800_003_600, payload.RootElement.GetProperty("exp").GetInt64());
+        Assert.True(service.VerifyToken(token));
+        time.Now += TimeSpan.FromMinutes(59);
+        Assert.True(service.VerifyToken(token));
+        time.Now += TimeSpan.FromMinutes(1);
+        Assert.False(service.VerifyToken(token));
+
+        // A token signed with the right key but without an end is not taken either.
+        Assert.False(service.VerifyToken(service.Signer.Sign("{\"uid\":\"1\",\"name\":\"ann\"}")));
     }
 
     [Fact]
