@@ -58,7 +58,12 @@ public sealed class GameTestSession
 
     private void Finish(IReadOnlyList<string> lines, int code)
     {
-        foreach (var line in lines) EngineLog.Info(line);
+        // Failures are errors in the log, so that a reader scanning it for ERROR finds them.
+        foreach (var line in lines)
+        {
+            if (line.StartsWith("FAIL ", StringComparison.Ordinal) || code != 0 && !line.Contains(" passed, ", StringComparison.Ordinal)) EngineLog.Error(line);
+            else EngineLog.Info(line);
+        }
         // Standard output gets the result once more, each line alone (no time or level before it).
         foreach (var line in lines) Console.WriteLine(line);
         ExitCode = code;

@@ -22,9 +22,14 @@ public sealed class GameTestRunTests
             """);
         content.Rebuild();
         var lines = new List<string>();
+        var errors = new List<string>();
         void Listen(LogLevel level, string text)
         {
-            lock (lines) lines.Add(text);
+            lock (lines)
+            {
+                lines.Add(text);
+                if (level == LogLevel.Error) errors.Add(text);
+            }
         }
         EngineLog.MessageLogged += Listen;
         int code;
@@ -38,7 +43,8 @@ public sealed class GameTestRunTests
         }
 
         Assert.Equal(1, code);
-        Assert.Contains("FAIL tests/zz_failing_test.lua:5: tests.zz_failing_test test_fails: the menu has screens", lines);
+        // The failure is an error in the log, not an information line.
+        Assert.Contains("FAIL tests/zz_failing_test.lua:5: tests.zz_failing_test test_fails: the menu has screens", errors);
         var summary = Assert.Single(lines, l => l.EndsWith(" failed", StringComparison.Ordinal) && l.Contains(" passed, ", StringComparison.Ordinal));
         Assert.Matches(@"^\d+ passed, 1 failed$", summary);
         Assert.DoesNotContain(lines, l => l.Contains("never run", StringComparison.Ordinal));
