@@ -1,0 +1,43 @@
+using Kiln.Engine.Core;
+using Kiln.Tests.Shared;
+
+namespace Kiln.Engine.Tests.Structure;
+
+/// <summary>
+/// The engine's folders depend on each other one way only: the graph of folder dependencies, read
+/// from the compiled assembly, has no cycle once the dependencies still to break (listed here, each
+/// with its reason) are left out. A failure names the cycle and the type references that make each
+/// step of it; a listed dependency that is gone must be taken off the list.
+/// </summary>
+public sealed class FolderCycleTests
+{
+    private const string WorldIsTheHub =
+        "the world and the component base hold the backend, scene state, scheduler, 2-D physics and skeleton factory of a world";
+
+    private static readonly (string From, string To, string Reason)[] StillToBreak =
+    [
+        ("Core", "Animation", WorldIsTheHub),
+        ("Core", "Backend", WorldIsTheHub),
+        ("Core", "Physics2D", WorldIsTheHub),
+        ("Core", "Scenes", WorldIsTheHub),
+        ("Core", "Services", WorldIsTheHub),
+        ("Core", "Tasks", WorldIsTheHub),
+        ("Services", "Backend", "the application and screen facades read the backend's window"),
+        ("Services", "Tasks", "a web request is an asynchronous operation"),
+        ("Backend", "Audio", "the silent audio device decodes clips"),
+        ("Backend", "Input", "the input source speaks in key codes"),
+        ("Audio", "Assets", "the decoder fills audio clips"),
+        ("Assets", "Scenes", "bundles hold node templates"),
+        ("WorldSpace", "Animation", "the particle renderer draws particle systems"),
+        ("Input", "UI", "the event system keeps its raycasters in the UI system; pointer data names the UI's camera"),
+        ("Cameras", "UI", "the camera lives in the UI folder"),
+    ];
+
+    [Fact]
+    public void Engine_folders_do_not_import_each_other_in_a_cycle()
+    {
+        var graph = FolderGraph.Read(typeof(World).Assembly);
+        var failure = graph.CheckAcyclic(StillToBreak);
+        Assert.True(failure is null, failure);
+    }
+}
