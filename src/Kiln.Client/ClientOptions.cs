@@ -169,7 +169,9 @@ public sealed class ClientOptions
                         || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
                         || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
                         || w < 64 || h < 64 || w > 16384 || h > 16384)
+                    {
                         throw new ArgumentException($"--size needs WIDTHxHEIGHT with each from 64 to 16384, not '{v}'.");
+                    }
                     o.Width = w;
                     o.Height = h;
                     break;

@@ -22,9 +22,11 @@ internal static partial class DisplayProbe
 
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
+        {
             throw new InvalidOperationException(
                 "Cannot open a window: the DISPLAY environment variable is not set. Run inside a desktop session " +
                 "or under a virtual display (for example xvfb-run), or use the headless backend.");
+        }
 
         IntPtr connection;
         try
@@ -36,8 +38,10 @@ internal static partial class DisplayProbe
             throw new InvalidOperationException("Cannot open a window: the X11 client library (libX11.so.6) is not installed.", e);
         }
         if (connection == IntPtr.Zero)
+        {
             throw new InvalidOperationException(
                 $"Cannot open a window: the X display '{display}' does not answer. Is the X server (or Xvfb) running, and is access allowed?");
+        }
         return connection;
     }
 

@@ -11,7 +11,9 @@ internal sealed class MainThreadGuard
     public void Check(string member)
     {
         if (Environment.CurrentManagedThreadId != _threadId)
+        {
             throw new InvalidOperationException(
                 $"{member} was called on thread {Environment.CurrentManagedThreadId}, but the window belongs to thread {_threadId}, which opened it.");
+        }
     }
 }

@@ -77,8 +77,10 @@ public sealed partial class RaylibRenderer : IRenderer
         if (texture == TextureHandle.White)
             throw new ArgumentException("The built-in white texture (id 0) cannot be changed.", nameof(texture));
         if (width < 1 || height < 1 || x < 0 || y < 0 || x + width > tex.Width || y + height > tex.Height)
+        {
             throw new ArgumentException(
                 $"Rectangle ({x}, {y}, {width}x{height}) does not lie inside texture {texture.Id} of {tex.Width}x{tex.Height}.", nameof(texture));
+        }
         CheckPixelCount(width, height, rgba);
         // The batcher may still hold quads that sample the old pixels.
         if (_inFrame) Rlgl.DrawRenderBatchActive();

@@ -156,8 +156,10 @@ public sealed class PreloadViewWindowTests
     {
         double min = 1;
         for (int i = 0; i < glyphs.Count; i++)
+        {
             for (int j = i + 1; j < glyphs.Count; j++)
                 if (Label[i] != Label[j]) min = Math.Min(min, Difference(glyphs[i], glyphs[j]));
+        }
         return min;
     }
 

@@ -42,8 +42,10 @@ public sealed class ScriptErrorScreenWindowTests
             // The title's red glyphs in the upper part.
             int red = 0;
             for (int y = 0; y < shot.Height / 8; y++)
+            {
                 for (int x = 0; x < shot.Width; x++)
                     if (shot[x, y] is { R: > 200, G: < 150, B: < 150 }) red++;
+            }
             Assert.True(red > 100, $"No red title drawn ({red} px). See {path}.");
 
             // Four lines of light text under it: rows with ink, grouped into separate lines.
@@ -64,8 +66,10 @@ public sealed class ScriptErrorScreenWindowTests
             // The loading bar's orange fill is covered.
             int fill = 0;
             for (int y = shot.Height / 2; y < shot.Height; y++)
+            {
                 for (int x = 0; x < shot.Width; x++)
                     if (shot[x, y] is { R: >= 230, G: >= 95 and <= 230, B: <= 110 }) fill++;
+            }
             Assert.True(fill < 50, $"The loading bar still shows ({fill} px). See {path}.");
             return 0;
         });

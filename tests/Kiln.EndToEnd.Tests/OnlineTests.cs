@@ -29,7 +29,10 @@ public sealed class OnlineTests
                 "--config", content.Server.BaseAddress, "--content", content.Game, "--build-dir", content.Build,
                 "--data-dir", Path.Combine(content.Root, "data-" + name),
                 "--game-server", "127.0.0.1:" + port, "--set", "AUTOLOGIN=" + name, "--set", "AUTOCHAT=hi from " + name,
-            }) start.ArgumentList.Add(a);
+            })
+            {
+                start.ArgumentList.Add(a);
+            }
             _process = Process.Start(start)!;
             _process.OutputDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };
             _process.ErrorDataReceived += (_, e) => { if (e.Data is not null) _lines.Enqueue(e.Data); };

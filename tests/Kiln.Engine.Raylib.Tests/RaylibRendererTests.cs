@@ -158,8 +158,10 @@ public sealed class RaylibRendererTests
         var unclipped = new RectInt(200, 300, 20, 20);
         shot.AssertArea(unclipped, Blue);
         for (int y = visible.Y; y < visible.Bottom; y++)
+        {
             for (int x = visible.X; x < visible.Right; x++)
                 if (!Inside(unclipped, (x, y))) shot.AssertPixel(x, y, Green);
+        }
         var probes = new[] { (visible.X - 1, visible.Y), (visible.Right, visible.Y), (visible.X, visible.Y - 1), (visible.X, visible.Bottom), (100, 400) };
         foreach (var (x, y) in probes.Where(p => OnScreen(p) && !Inside(visible, p) && !Inside(unclipped, p)))
             shot.AssertPixel(x, y, Bg);
@@ -220,14 +222,18 @@ public sealed class RaylibRendererTests
         const int Columns = 120, Rows = 100;
         var vertices = new Vertex[Columns * Rows * 4];
         for (int y = 0; y < Rows; y++)
+        {
             for (int x = 0; x < Columns; x++)
                 Quads.Rect(20 + x, 300 + y, 1, 1, (x + y) % 2 == 0 ? Yellow : Blue).CopyTo(vertices, (y * Columns + x) * 4);
+        }
 
         var shot = _window.Run(b => b.Capture("large-batch", r => r.DrawQuads(TextureHandle.White, vertices)));
 
         for (int y = 0; y < Rows; y++)
+        {
             for (int x = 0; x < Columns; x++)
                 shot.AssertPixel(20 + x, 300 + y, (x + y) % 2 == 0 ? Yellow : Blue);
+        }
     }
 
     [WindowFact]

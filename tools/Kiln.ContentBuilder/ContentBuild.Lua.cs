@@ -65,7 +65,9 @@ public sealed partial class ContentBuild
                 {
                     var file = (prefix + "/" + module).Replace('/', '_').ToLowerInvariant() + LuaExtension;
                     if (dataSources.TryGetValue(file, out var other))
+                    {
                         Problem($"{source}: it would be the data file '{file}', which {other} already is (names are lower-cased).");
+                    }
                     else
                     {
                         dataSources[file] = source;

@@ -109,7 +109,9 @@ public sealed class VersionSigning : IDisposable
         {
             if (Text(entry["list"]) == digest
                 && VersionSignature.Verify(PublicKey, listName, version, listBytes, text, out _) is null)
+            {
                 return text;
+            }
             previous = VersionSignature.Parse(text, out _)?.Revision ?? -1;
         }
         long revision = Math.Max(previous + 1, DateTimeOffset.UtcNow.ToUnixTimeSeconds());

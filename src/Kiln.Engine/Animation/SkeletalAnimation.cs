@@ -168,9 +168,13 @@ public sealed class SkeletalAnimation : Renderer2D
             atlas = new Dictionary<string, Sprite>(StringComparer.Ordinal);
             var resolver = Node.World.AssetResolver;
             foreach (var slot in _data.Slots)
+            {
                 foreach (var d in slot.Displays)
+                {
                     if (d.Region.Length > 0 && !atlas.ContainsKey(d.Region) && resolver?.ResolveAsset(Atlas, typeof(Sprite), d.Region) is Sprite s)
                         atlas[d.Region] = s;
+                }
+            }
             factory.AddAtlas(key, atlas);
         }
         _regions = _data.Slots.Select(s => s.Displays.Select(d => atlas.GetValueOrDefault(d.Region)).ToArray()).ToArray();
@@ -184,8 +188,10 @@ public sealed class SkeletalAnimation : Renderer2D
             EnsureLoaded();
             if (_regions is null) return null;
             foreach (var slot in _regions)
+            {
                 foreach (var s in slot)
                     if (s is not null && !s.IsDestroyed) return s.Texture;
+            }
             return null;
         }
     }

@@ -84,12 +84,16 @@ public static class SkeletonReader
 
         string? defaultAnimation = null;
         if (a["defaultActions"] is JsonArray actions)
+        {
             foreach (var act in actions)
+            {
                 if (act is JsonObject ao && (ao["gotoAndPlay"] ?? ao["gotoAndStop"]) is JsonValue gv && gv.TryGetValue<string>(out var play))
                 {
                     defaultAnimation = play;
                     break;
                 }
+            }
+        }
         defaultAnimation ??= animations.Count > 0 ? animations[0].Name : null;
         return new SkeletonData { Name = name, FrameRate = rate, Bones = bones, Slots = slots, Animations = animations, DefaultAnimation = defaultAnimation };
     }
@@ -177,7 +181,10 @@ public static class SkeletonReader
         for (int i = 0; i < frames.Count; i++)
         {
             var f = frames[i];
-            if (i == 0) total = f.Value.X;
+            if (i == 0)
+            {
+                total = f.Value.X;
+            }
             else
             {
                 var prev = frames[i - 1];

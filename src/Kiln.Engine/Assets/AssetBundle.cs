@@ -169,8 +169,10 @@ public sealed class AssetBundle : EngineObject
         if (unloadAllLoadedObjects)
         {
             foreach (var objects in _decoded)
+            {
                 if (objects is not null)
                     foreach (var o in objects) DestroyImmediate(o);
+            }
         }
         Array.Clear(_decoded);
         IsDestroyPending = true;

@@ -105,7 +105,9 @@ internal static class AssetBundleFormat
             var rect = new RectInt(m.ReadInt32("x"), m.ReadInt32("y"), m.ReadInt32("width"), m.ReadInt32("height"));
             if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.X > TextureLoader.MaxDimension || rect.Y > TextureLoader.MaxDimension
                 || rect.Width > TextureLoader.MaxDimension || rect.Height > TextureLoader.MaxDimension)
+            {
                 throw m.Error($"sprite '{sname}' has an impossible rectangle {rect}");
+            }
             var pivot = new Vector2(m.ReadSingle("pivot x"), m.ReadSingle("pivot y"));
             float ppu = m.ReadSingle("pixels per unit");
             var border = new Vector4(m.ReadSingle("border left"), m.ReadSingle("border bottom"), m.ReadSingle("border right"), m.ReadSingle("border top"));

@@ -39,8 +39,10 @@ public static class Crc32
             t[n] = c;
         }
         for (int s = 1; s < 8; s++)
+        {
             for (int n = 0; n < 256; n++)
                 t[s * 256 + n] = (t[(s - 1) * 256 + n] >> 8) ^ t[t[(s - 1) * 256 + n] & 0xFF];
+        }
         return t;
     }
 }

@@ -106,8 +106,10 @@ public sealed class Material : Asset
             throw Fail(sourceName, $"line {(ex.LineNumber ?? 0) + 1}", "not valid JSON: " + ex.Message.Split(" Path:")[0]);
         }
         foreach (var (key, _) in root)
+        {
             if (key is not ("shader" or "floats" or "colors" or "textures"))
                 throw Fail(sourceName, "/", $"unknown key \"{key}\"");
+        }
         var shader = root["shader"] is JsonValue sv && sv.TryGetValue<string>(out var s) ? s : throw Fail(sourceName, "shader", "a string is required");
         var m = new Material(shader, name);
         foreach (var (k, v) in Section(root, "floats", sourceName))

@@ -126,7 +126,9 @@ public sealed partial class Node
     internal void RunCreatedTree()
     {
         foreach (var n in SelfAndDescendants().ToArray())
+        {
             foreach (var c in n._components.ToArray())
                 c.RunCreated();
+        }
     }
 }

@@ -281,8 +281,10 @@ public sealed partial class World : IDisposable
     public IEnumerable<Node> FindNodesWithTag(string tag)
     {
         foreach (var root in _roots.ToArray())
+        {
             foreach (var n in root.SelfAndDescendants())
                 if (n.Tag == tag && !n.IsDestroyPending) yield return n;
+        }
     }
 
     public Node? FindWithTag(string tag) => FindNodesWithTag(tag).FirstOrDefault();

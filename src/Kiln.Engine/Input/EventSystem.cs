@@ -262,8 +262,10 @@ public sealed class EventSystem : Component
     {
         if (a is null || b is null) return null;
         for (var x = a; x is not null; x = x.Parent)
+        {
             for (var y = b; y is not null; y = y.Parent)
                 if (x == y) return x;
+        }
         return null;
     }
 }

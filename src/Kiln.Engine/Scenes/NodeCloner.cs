@@ -88,8 +88,10 @@ public static class NodeCloner
             if (FieldCache.TryGetValue(type, out var fs)) return fs;
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                     if (!f.IsInitOnly || f.FieldType.IsValueType || f.FieldType == typeof(string)) list.Add(f);
+            }
             fs = list.ToArray();
             FieldCache[type] = fs;
             return fs;

@@ -59,9 +59,13 @@ public static class Application
     {
         string baseDir;
         if (OperatingSystem.IsWindows())
+        {
             baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        }
         else if (OperatingSystem.IsMacOS())
+        {
             baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support");
+        }
         else
         {
             var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -25,10 +25,14 @@ public static class SystemLanguage
             var name = culture.Name;
             if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-TW", StringComparison.OrdinalIgnoreCase)
                 || name.EndsWith("-HK", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-MO", StringComparison.OrdinalIgnoreCase))
+            {
                 return "ChineseTraditional";
+            }
             if (name.Contains("Hans", StringComparison.OrdinalIgnoreCase) || name.EndsWith("-CN", StringComparison.OrdinalIgnoreCase)
                 || name.EndsWith("-SG", StringComparison.OrdinalIgnoreCase))
+            {
                 return "ChineseSimplified";
+            }
             return "Chinese";
         }
         var neutral = culture.IsNeutralCulture || culture.Parent.Equals(CultureInfo.InvariantCulture) ? culture : culture.Parent;

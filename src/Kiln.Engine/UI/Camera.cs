@@ -37,7 +37,9 @@ public sealed class Camera : Component
         {
             if (!(value.Width > 0) || !(value.Height > 0) || !float.IsFinite(value.X) || !float.IsFinite(value.Y)
                 || !float.IsFinite(value.Width) || !float.IsFinite(value.Height))
+            {
                 throw new ArgumentOutOfRangeException(nameof(value), value, "The viewport needs a finite position and a positive width and height.");
+            }
             _viewport = value;
         }
     }

@@ -226,7 +226,9 @@ public sealed partial class Canvas : UIBehaviour
         {
             if (rt.AnchorMin != Vector2.Zero || rt.AnchorMax != Vector2.Zero || rt.Pivot != new Vector2(0.5f, 0.5f)
                 || rt.AnchoredPosition != new Vector2(w * 0.5f, h * 0.5f) || rt.SizeDelta != size)
+            {
                 rt.SetLayout(Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), new Vector2(w * 0.5f, h * 0.5f), size);
+            }
             if (rt.LocalPosition.Z != 0) rt.LocalPosition = new Vector3(rt.LocalPosition.X, rt.LocalPosition.Y, 0);
             if (rt.LocalScale != new Vector3(s, s, s)) rt.LocalScale = new Vector3(s, s, s);
             if (rt.LocalRotation != Quaternion.Identity) rt.LocalRotation = Quaternion.Identity;

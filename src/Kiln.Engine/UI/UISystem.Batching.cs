@@ -105,7 +105,9 @@ public sealed partial class UISystem
         }
         if (cache.ScreenMeshVersion != cache.MeshVersion || cache.ScreenMatrixVersion != rt.MatrixVersion
             || cache.ScreenCanvas != _building || cache.ScreenCanvasVersion != st.ScreenMatrixVersion || cache.ScreenTintVersion != cache.TintVersion)
+        {
             ToScreen(g, rt, _building);
+        }
         cache.LocalDepth = st.GraphicCount++;
         cache.DrawnBy = _building;
         cache.DrawStart = GraphicCache.NotPatchable;

@@ -95,7 +95,10 @@ public sealed partial class UISystem
         var cache = g.Cache;
         var st = canvas.Cache;
         if (g.IsDestroyed || !g.IsActiveAndEnabled || cache.DrawnBy != canvas || cache.DrawStart == GraphicCache.NotPatchable
-            || cache.DrawBuild != st.BuildVersion) return false;
+            || cache.DrawBuild != st.BuildVersion)
+        {
+            return false;
+        }
         var rt = g.RectTransform;
         if (cache.MeshDirty || rt.Rect != cache.MeshRect)
         {
@@ -106,7 +109,9 @@ public sealed partial class UISystem
         }
         if (cache.ScreenMeshVersion != cache.MeshVersion || cache.ScreenMatrixVersion != rt.MatrixVersion
             || cache.ScreenCanvas != canvas || cache.ScreenCanvasVersion != st.ScreenMatrixVersion || cache.ScreenTintVersion != cache.TintVersion)
+        {
             ToScreen(g, rt, canvas);
+        }
         int n = cache.ScreenQuadCount * 4;
         var view = cache.DrawView;
         if (cache.DrawStart == GraphicCache.CulledWhole)

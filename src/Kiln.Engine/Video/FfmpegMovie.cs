@@ -125,7 +125,9 @@ public sealed class FfmpegMovie : IDisposable
             .Select(l => l.Split('=', 2)).Where(p => p.Length == 2).ToDictionary(p => p[0], p => p[1]);
         if (code != 0 || !values.TryGetValue("width", out var ws) || !values.TryGetValue("height", out var hs)
             || !int.TryParse(ws, CultureInfo.InvariantCulture, out int w) || !int.TryParse(hs, CultureInfo.InvariantCulture, out int h) || w <= 0 || h <= 0)
+        {
             throw new MovieException($"'{Path}' is not a movie ffmpeg can read");
+        }
         if (values.TryGetValue("avg_frame_rate", out var rate))
         {
             var parts = rate.Split('/');

@@ -90,8 +90,14 @@ public static partial class LuaStubTypes
         for (int i = 0; i < rest.Length; i++)
         {
             char c = rest[i];
-            if (c is '<' or '(' or '{' or '[') depth++;
-            else if (c is '>' or ')' or '}' or ']') depth--;
+            if (c is '<' or '(' or '{' or '[')
+            {
+                depth++;
+            }
+            else if (c is '>' or ')' or '}' or ']')
+            {
+                depth--;
+            }
             else if (char.IsWhiteSpace(c) && depth <= 0)
             {
                 var before = rest[..i].TrimEnd();
@@ -127,12 +133,18 @@ public static partial class LuaStubTypes
         for (int i = open; i < text.Length; i++)
         {
             char c = text[i];
-            if (c is '<' or '(' or '{' or '[') depth++;
+            if (c is '<' or '(' or '{' or '[')
+            {
+                depth++;
+            }
             else if (c is '>' or ')' or '}' or ']')
             {
                 if (--depth == 0) return commas + 1;
             }
-            else if (c == ',' && depth == 1) commas++;
+            else if (c == ',' && depth == 1)
+            {
+                commas++;
+            }
         }
         return commas + 1;
     }

@@ -289,7 +289,9 @@ public sealed class ChannelService : IDisposable
         {
             if (string.IsNullOrEmpty(nonce) || _loginNonce.Length == 0 ||
                 !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(nonce), Encoding.UTF8.GetBytes(_loginNonce)))
+            {
                 return false;
+            }
             _loginNonce = "";
             return true;
         }

@@ -52,11 +52,13 @@ public sealed class ChromiumSettings
         if (!string.IsNullOrWhiteSpace(set)) return File.Exists(set) ? Path.GetFullPath(set) : null;
         var path = Environment.GetEnvironmentVariable("PATH") ?? "";
         foreach (var name in Names)
+        {
             foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
             {
                 var candidate = Path.Combine(dir, name);
                 if (File.Exists(candidate)) return candidate;
             }
+        }
         return null;
     }
 

@@ -62,7 +62,9 @@ public static class PackUnpacker
                 SafeFileHandle? pack = null;
                 string? packProblem = null;
                 if (!CachePaths.TryResolve(assetsDirectory, group.Key, out var packPath))
+                {
                     packProblem = $"its pack '{group.Key}' would lie outside '{assetsDirectory}'";
+                }
                 else
                 {
                     try

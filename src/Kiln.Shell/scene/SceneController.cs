@@ -75,11 +75,13 @@ public partial class SceneController : Component
         if (_block is null || EngineObject.IsNull(_block)) return;
         var bounds = _block.CellBounds;
         for (int row = 0; row < bounds.Height; row++)
+        {
             for (int col = 0; col < bounds.Width; col++)
             {
                 int x = bounds.X + col, y = bounds.Y + row;
                 if (_block.HasTile(x, y) && mAStar.Contains(x, y)) mAStar.Block(x, y);
             }
+        }
         _block.Node.SetActive(false);
     }
 
@@ -93,12 +95,14 @@ public partial class SceneController : Component
         {
             mAStar = new AStarGrid(s.mAStar.Columns, s.mAStar.Rows);
             for (int y = 0; y < s.mAStar.Rows; y++)
+            {
                 for (int x = 0; x < s.mAStar.Columns; x++)
                 {
                     float c = s.mAStar.GetCost(x, y);
                     if (float.IsPositiveInfinity(c)) mAStar.Block(x, y);
                     else if (c != AStarGrid.DefaultCost) mAStar.SetCost(x, y, c);
                 }
+            }
         }
     }
 

@@ -72,7 +72,10 @@ public class UIFogImage : Component
                 if (m > outer) continue;
                 int a = index + 3;
                 byte target;
-                if (m < inner) target = 0;
+                if (m < inner)
+                {
+                    target = 0;
+                }
                 else
                 {
                     float share = outer == inner ? 1f : (m - inner) / (outer - inner);
@@ -101,11 +104,13 @@ public class UIFogImage : Component
         if (t is null) return [];
         var result = new Color[t.Width * t.Height];
         for (int y = 0; y < t.Height; y++)
+        {
             for (int x = 0; x < t.Width; x++)
             {
                 var c = WritableTexture.Get(t, x, y);
                 result[y * t.Width + x] = new Color(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
             }
+        }
         return result;
     }
 
@@ -120,6 +125,7 @@ public class UIFogImage : Component
             throw new ArgumentException($"The fog is {t.Width} x {t.Height} = {t.Width * t.Height} pixels; {colors.Length} colours were given.", nameof(colors));
         var p = t.Pixels;
         for (int y = 0; y < t.Height; y++)
+        {
             for (int x = 0; x < t.Width; x++)
             {
                 Color32 c = colors[y * t.Width + x];
@@ -129,6 +135,7 @@ public class UIFogImage : Component
                 p[i + 2] = c.B;
                 p[i + 3] = c.A;
             }
+        }
         t.Apply();
     }
 

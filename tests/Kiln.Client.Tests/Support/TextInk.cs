@@ -40,8 +40,10 @@ internal static class TextInk
             int w = Math.Max(1, (int)MathF.Ceiling(bottomRight.X) - x0), h = Math.Max(1, (int)MathF.Ceiling(bottomRight.Y) - y0);
             var mask = new bool[w, h];
             for (int y = 0; y < h; y++)
+            {
                 for (int x = 0; x < w; x++)
                     mask[x, y] = IsInk(shot[Math.Clamp(x0 + x, 0, shot.Width - 1), Math.Clamp(y0 + y, 0, shot.Height - 1)]);
+            }
             cells.Add(mask);
         }
         return cells;
@@ -62,6 +64,7 @@ internal static class TextInk
         int w = Math.Max(a.GetLength(0), b.GetLength(0)), h = Math.Max(a.GetLength(1), b.GetLength(1));
         int either = 0, differ = 0;
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 bool pa = x < a.GetLength(0) && y < a.GetLength(1) && a[x, y];
@@ -69,6 +72,7 @@ internal static class TextInk
                 if (pa || pb) either++;
                 if (pa != pb) differ++;
             }
+        }
         return either == 0 ? 0 : differ / (double)either;
     }
 

@@ -47,7 +47,9 @@ public sealed class Picture
     {
         var a = area.Intersect(new RectInt(0, 0, Width, Height));
         for (int y = a.Y; y < a.Bottom; y++)
+        {
             for (int x = a.X; x < a.Right; x++)
                 AssertPixel(x, y, expected, tolerance);
+        }
     }
 }

@@ -13,6 +13,7 @@ internal static class AssetFixtures
     {
         var px = new byte[w * h * 4];
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 int i = (y * w + x) * 4;
@@ -21,6 +22,7 @@ internal static class AssetFixtures
                 px[i + 2] = (byte)(x ^ y);
                 px[i + 3] = 255;
             }
+        }
         return px;
     }
 

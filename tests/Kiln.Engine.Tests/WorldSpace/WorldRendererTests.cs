@@ -46,8 +46,10 @@ public sealed class WorldRendererTests : IDisposable
     {
         var list = new List<Vector2>();
         foreach (var d in Frame())
+        {
             for (int q = 0; q < d.Vertices.Length; q += 4)
                 list.Add((d.Vertices[q].Position + d.Vertices[q + 2].Position) / 2);
+        }
         return list;
     }
 

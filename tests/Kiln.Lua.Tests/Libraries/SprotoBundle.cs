@@ -34,7 +34,10 @@ internal static class SprotoBundle
             if (f.Buildin == "binary") values.Add((2, 1));
             else if (f.Decimal > 0) values.Add((2, (int)Math.Pow(10, f.Decimal)));
         }
-        else values.Add((2, f.TypeIndex));
+        else
+        {
+            values.Add((2, f.TypeIndex));
+        }
         values.Add((3, f.Tag));
         if (f.Array) values.Add((4, true));
         if (f.Key >= 0) values.Add((5, f.Key));

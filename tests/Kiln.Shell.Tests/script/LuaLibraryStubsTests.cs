@@ -43,7 +43,9 @@ public sealed class LuaLibraryStubsTests
             {
                 if (!stub.Contains($"function {module}.{f}(", StringComparison.Ordinal) && !stub.Contains($"{module}.{f} =", StringComparison.Ordinal)
                     && !stub.Contains($"---@field {f} ", StringComparison.Ordinal))
+                {
                     missing.Add($"{module}.{f}");
+                }
             }
         }
         Assert.True(missing.Count == 0, "Stubs to add in game/library: " + string.Join(", ", missing));

@@ -279,7 +279,10 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         int t = lua_gettop(L);
 
         var mode = options.Defaults == PbDefaultMode.Auto ? (type.IsProto3 ? PbDefaultMode.Copy : PbDefaultMode.None) : options.Defaults;
-        if (mode == PbDefaultMode.Copy) CopyDefaults(L, type, t);
+        if (mode == PbDefaultMode.Copy)
+        {
+            CopyDefaults(L, type, t);
+        }
         else if (mode == PbDefaultMode.Metatable)
         {
             lua_createtable(L, 0, 1);

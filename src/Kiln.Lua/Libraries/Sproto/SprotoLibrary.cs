@@ -100,8 +100,10 @@ internal static unsafe class SprotoLibrary
         }
         text.Append("=== ").Append(schema.Protocols.Length).Append(" protocols ===\n");
         foreach (var p in schema.Protocols)
+        {
             text.Append('\t').Append(p.Name).Append(" (").Append(p.Tag).Append(") request:").Append(p.Request?.Name ?? "(null)")
                 .Append(" response:").Append(p.Response?.Name ?? (p.Confirm ? "nil" : "(null)")).Append('\n');
+        }
         LuaState.PushString(L, text.ToString());
         return 1;
     }
@@ -450,8 +452,12 @@ internal static unsafe class SprotoLibrary
             else
             {
                 var span = new ReadOnlySpan<byte>(data, at + v.Offset, v.Length);
-                if (f.Array) DecodeArray(L, f, data, at + v.Offset, v.Length, depth);
+                if (f.Array)
+                {
+                    DecodeArray(L, f, data, at + v.Offset, v.Length, depth);
+                }
                 else
+                {
                     switch (f.Kind)
                     {
                         case SprotoKind.Integer: PushInteger(L, f, ReadInteger(span, f)); break;
@@ -466,6 +472,7 @@ internal static unsafe class SprotoLibrary
                             DecodeStruct(L, lua_gettop(L), f.Struct, data, at + v.Offset, at + v.Offset + v.Length, depth + 1);
                             break;
                     }
+                }
             }
             lua_rawset(L, table);
         }
@@ -537,7 +544,10 @@ internal static unsafe class SprotoLibrary
                     lua_rawset(L, array);
                     lua_pop(L, 1);
                 }
-                else lua_rawseti(L, array, index++);
+                else
+                {
+                    lua_rawseti(L, array, index++);
+                }
             }
             pos += (int)len;
         }

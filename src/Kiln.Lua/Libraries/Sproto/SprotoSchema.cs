@@ -123,6 +123,7 @@ internal sealed class SprotoSchema
         }
 
         foreach (var st in types)
+        {
             foreach (var f in st.Fields)
             {
                 if (f.Kind != SprotoKind.Struct) continue;
@@ -137,6 +138,7 @@ internal sealed class SprotoSchema
                     f.KeyField = keyField;
                 }
             }
+        }
 
         var protocols = new List<SprotoProtocol>();
         foreach (var p in Elements(bundle, group, 1))
@@ -161,8 +163,10 @@ internal sealed class SprotoSchema
         foreach (var st in types)
             if (!schema.TypesByName.TryAdd(st.Name, st)) throw new SprotoException($"type {st.Name} is defined twice");
         foreach (var p in protocols)
+        {
             if (!schema.ProtocolsByName.TryAdd(p.Name, p) || !schema.ProtocolsByTag.TryAdd(p.Tag, p))
                 throw new SprotoException($"protocol {p.Name} (tag {p.Tag}) is defined twice");
+        }
         return schema;
     }
 
