@@ -8,12 +8,15 @@ namespace Kiln.Engine.Services;
 /// String, integer and float values by key, kept in a JSON file. Every change is saved at once and
 /// atomically (written beside the file, then moved over it), so a crash never leaves half a file.
 /// A damaged file is reported with its path, set aside under a new name so that nothing is lost,
-/// and the store starts empty.
+/// and the store starts empty. A change that cannot be saved (a full disk, a read-only folder) is
+/// kept for the run and logged once; the next change that saves writes it too, and the file on disk
+/// stays the last whole one.
 /// </summary>
 public sealed class PreferencesStore
 {
     private readonly Dictionary<string, JsonNode> _values = new(StringComparer.Ordinal);
     private readonly object _gate = new();
+    private string? _lastSaveError;
 
     public PreferencesStore(string path)
     {
@@ -60,7 +63,7 @@ public sealed class PreferencesStore
     {
         lock (_gate)
         {
-            if (_values.Remove(key)) Save();
+            if (_values.Remove(key)) SaveOrLog();
         }
     }
 
@@ -69,7 +72,7 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             _values.Clear();
-            Save();
+            SaveOrLog();
         }
     }
 
@@ -79,11 +82,13 @@ public sealed class PreferencesStore
         lock (_gate)
         {
             _values[key] = value;
-            Save();
+            SaveOrLog();
         }
     }
 
     /// <summary>Writes the file now (changes are saved anyway; this is for callers that want to be sure).</summary>
+    /// <exception cref="IOException">The file cannot be written; the one on disk is left as it was.</exception>
+    /// <exception cref="UnauthorizedAccessException">The folder may not be written.</exception>
     public void Save()
     {
         lock (_gate)
@@ -93,8 +98,38 @@ public sealed class PreferencesStore
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
             Directory.CreateDirectory(dir);
             var tmp = FilePath + ".tmp";
-            File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(tmp, FilePath, overwrite: true);
+            try
+            {
+                File.WriteAllText(tmp, obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+                File.Move(tmp, FilePath, overwrite: true);
+            }
+            catch
+            {
+                try
+                {
+                    File.Delete(tmp);
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                }
+                throw;
+            }
+            _lastSaveError = null;
+        }
+    }
+
+    private void SaveOrLog()
+    {
+        try
+        {
+            Save();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // One line per kind of failure, not one per change: a full disk would otherwise repeat it every frame.
+            if (_lastSaveError == ex.Message) return;
+            _lastSaveError = ex.Message;
+            EngineLog.Error($"Preferences cannot be saved to '{FilePath}': {ex.Message}. The changes are kept for this run and saved with the next change that can be.");
         }
     }
 

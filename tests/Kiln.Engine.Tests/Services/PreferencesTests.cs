@@ -44,4 +44,35 @@ public sealed class PreferencesTests : IDisposable
         Assert.Equal("{ \"Version\": ", File.ReadAllText(aside));
         Assert.Equal("en", new PreferencesStore(path).GetString("LANGUAGE"));
     }
+
+    [Fact]
+    public void A_change_that_cannot_be_saved_is_kept_logged_once_and_saved_with_the_next_change_that_can()
+    {
+        var path = Path.Combine(_w.DataDirectory, "blocked.json");
+        var store = new PreferencesStore(path);
+        store.SetString("Version", "1.0.3");
+        Directory.CreateDirectory(path + ".tmp"); // the temporary file cannot be written, as on a full disk
+        var errors = new List<string>();
+        void Listen(LogLevel l, string m)
+        {
+            if (l == LogLevel.Error) errors.Add(m);
+        }
+        EngineLog.MessageLogged += Listen;
+        try
+        {
+            store.SetString("Version", "1.0.4");
+            store.SetInt("MUSIC", 0);
+            Assert.Equal(("1.0.4", 0), (store.GetString("Version"), store.GetInt("MUSIC", 1)));
+            Assert.Equal("1.0.3", new PreferencesStore(path).GetString("Version")); // the last whole file stays
+            Directory.Delete(path + ".tmp");
+            store.SetInt("SOUND", 1);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Listen;
+        }
+        Assert.Contains(path, Assert.Single(errors), StringComparison.Ordinal);
+        var reopened = new PreferencesStore(path);
+        Assert.Equal(("1.0.4", 0, 1), (reopened.GetString("Version"), reopened.GetInt("MUSIC", 1), reopened.GetInt("SOUND")));
+    }
 }
