@@ -93,7 +93,7 @@ public class UnpackBenchmarks
     [Benchmark]
     public int UnpackToCache()
     {
-        var errors = PackUnpacker.Unpack(_assets, _target, Key, is32Bit: false);
+        var errors = PackUnpacker.Unpack(_assets, _target, new ResourceCipher(Key), is32Bit: false);
         if (errors.Count > 0) throw new InvalidOperationException(errors[0]);
         return Files;
     }

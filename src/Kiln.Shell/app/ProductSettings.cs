@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Kiln.Shell.Resources;
 
 namespace Kiln.Shell.App;
 
@@ -30,6 +31,12 @@ public sealed class ProductSettings
     }
     /// <summary>The resource pass phrase of the cipher.</summary>
     public string KEY { get; init; } = "";
+
+    /// <summary>The resource cipher of <see cref="KEY"/>, built once for these settings on first use and handed
+    /// to the readers of packaged resources. Safe from any thread.</summary>
+    public ResourceCipher Cipher => LazyInitializer.EnsureInitialized(ref _cipher, () => new ResourceCipher(KEY));
+
+    private ResourceCipher? _cipher;
 
     /// <summary>The public key (base64 SubjectPublicKeyInfo, ECDSA P-256) that the version lists must be
     /// signed with; empty accepts unsigned lists. The content builder fills it in the packaged copy from its

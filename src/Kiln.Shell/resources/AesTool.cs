@@ -7,7 +7,8 @@ namespace Kiln.Shell.Resources;
 /// The resource cipher: AES with a 256-bit key in ECB mode with PKCS#7 padding and no
 /// initialisation vector. The key comes from a pass phrase (normally <c>AppConst.KEY</c>): shorter
 /// than 32 characters it is filled up with "X", longer it is cut to its first 32 characters, and the
-/// key is the UTF-8 encoding of those 32 characters. Safe from any thread.
+/// key is the UTF-8 encoding of those 32 characters. Safe from any thread. These helpers derive the key
+/// at each call; the client's readers share one <see cref="ResourceCipher"/> instead.
 /// </summary>
 public static class AesTool
 {
@@ -28,14 +29,7 @@ public static class AesTool
 
     /// <summary>An AES object with the key of <paramref name="passPhrase"/>, set for ECB and PKCS#7, for the
     /// span-based one-shot operations. The caller disposes it.</summary>
-    public static Aes CreateAes(string passPhrase)
-    {
-        var aes = Aes.Create();
-        aes.Mode = CipherMode.ECB;
-        aes.Padding = PaddingMode.PKCS7;
-        aes.Key = DeriveKey(passPhrase);
-        return aes;
-    }
+    public static Aes CreateAes(string passPhrase) => new ResourceCipher(passPhrase).CreateAes();
 
     /// <summary>An encrypting transform for the key of <paramref name="passPhrase"/>.</summary>
     public static ICryptoTransform CreateEncryptor(string passPhrase)
@@ -52,22 +46,10 @@ public static class AesTool
     }
 
     /// <summary>Encrypts the whole buffer, adding the padding (a 16-byte input gives 32 bytes).</summary>
-    public static byte[] Encrypt(byte[] data, string passPhrase)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        using var aes = CreateAes(passPhrase);
-        return aes.EncryptEcb(data, PaddingMode.PKCS7);
-    }
+    public static byte[] Encrypt(byte[] data, string passPhrase) => new ResourceCipher(passPhrase).Encrypt(data);
 
     /// <summary>Decrypts one whole encrypted image and removes its padding.</summary>
     /// <exception cref="CryptographicException">The padding is wrong: a wrong pass phrase, a damaged image,
     /// or a length that is not a positive multiple of 16.</exception>
-    public static byte[] Decrypt(byte[] data, string passPhrase)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        using var aes = CreateAes(passPhrase);
-        if (data.Length == 0 || data.Length % 16 != 0)
-            throw new CryptographicException($"An encrypted image must be a positive multiple of 16 bytes long; this one has {data.Length}.");
-        return aes.DecryptEcb(data, PaddingMode.PKCS7);
-    }
+    public static byte[] Decrypt(byte[] data, string passPhrase) => new ResourceCipher(passPhrase).Decrypt(data);
 }

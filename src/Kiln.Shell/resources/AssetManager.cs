@@ -50,6 +50,16 @@ public partial class AssetManager : Manager, IAssetResolver
     public Dictionary<string, AssetData> mAssetCache = new(StringComparer.Ordinal);
     public Dictionary<string, string[]>? mAssetMap;
 
+    /// <summary>The cipher that packaged reads decrypt with: the product settings' one (taken once, on the first
+    /// packaged read) unless one is handed in.</summary>
+    public ResourceCipher Cipher
+    {
+        get => _cipher ??= ProductSettings.Current.Cipher;
+        set => _cipher = value;
+    }
+
+    private ResourceCipher? _cipher;
+
     /// <summary>
     /// Reads the three start-up files: the asset map (packaged mode only), the bundle manifest and the
     /// asset config, then marks the manager initialised and makes it the world's asset resolver.
@@ -88,7 +98,7 @@ public partial class AssetManager : Manager, IAssetResolver
             byte[] bytes;
             using (var s = PackagedAssets.OpenRead(rel)) bytes = ReadAll(s);
             var map = new Dictionary<string, string[]>(StringComparer.Ordinal);
-            foreach (var e in AssetMap.Decode(bytes, AppConst.KEY, path)) map[e.Name] = e.ToFields();
+            foreach (var e in AssetMap.Decode(bytes, Cipher, path)) map[e.Name] = e.ToFields();
             return map;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException or InvalidOperationException)
@@ -194,7 +204,7 @@ public partial class AssetManager : Manager, IAssetResolver
         var bytes = new byte[length];
         s.Seek(offset, SeekOrigin.Begin);
         s.ReadExactly(bytes);
-        return AesTool.Decrypt(bytes, AppConst.KEY);
+        return Cipher.Decrypt(bytes);
     }
 
     private static string ToPackagedRelative(string fullPath)

@@ -48,19 +48,20 @@ public static class AssetMap
     /// <exception cref="FileNotFoundException">There is no asset map.</exception>
     /// <exception cref="System.Security.Cryptography.CryptographicException">Wrong pass phrase or damaged file.</exception>
     /// <exception cref="InvalidDataException">Malformed text.</exception>
-    public static List<AssetMapEntry> Load(string assetsDirectory, string passPhrase)
+    public static List<AssetMapEntry> Load(string assetsDirectory, ResourceCipher cipher)
     {
         var path = Path.Combine(assetsDirectory, FileName);
-        return Decode(File.ReadAllBytes(path), passPhrase, path);
+        return Decode(File.ReadAllBytes(path), cipher, path);
     }
 
     /// <summary>Decrypts and parses the bytes of an asset map.</summary>
-    public static List<AssetMapEntry> Decode(byte[] encrypted, string passPhrase, string sourceName)
+    public static List<AssetMapEntry> Decode(byte[] encrypted, ResourceCipher cipher, string sourceName)
     {
         byte[] plain;
         try
         {
-            plain = AesTool.Decrypt(encrypted, passPhrase);
+            ArgumentNullException.ThrowIfNull(cipher);
+            plain = cipher.Decrypt(encrypted);
         }
         catch (System.Security.Cryptography.CryptographicException ex)
         {

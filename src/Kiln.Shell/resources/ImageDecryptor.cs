@@ -13,11 +13,12 @@ public sealed class ImageDecryptor : IDisposable
     private readonly byte[] _in;
     private readonly byte[] _out;
 
-    /// <param name="passPhrase">The resource pass phrase.</param>
+    /// <param name="cipher">The resource cipher.</param>
     /// <param name="bufferSize">Chunk size in bytes, rounded down to whole 16-byte blocks (at least one block).</param>
-    public ImageDecryptor(string passPhrase, int bufferSize = 1 << 20)
+    public ImageDecryptor(ResourceCipher cipher, int bufferSize = 1 << 20)
     {
-        _aes = AesTool.CreateAes(passPhrase);
+        ArgumentNullException.ThrowIfNull(cipher);
+        _aes = cipher.CreateAes();
         int size = Math.Max(16, bufferSize / 16 * 16);
         _in = new byte[size];
         _out = new byte[size];

@@ -31,7 +31,7 @@ public static class PackUnpacker
     /// <returns>The error lines, empty when everything was written.</returns>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was signalled; the file being
     /// written is dropped.</exception>
-    public static IReadOnlyList<string> Unpack(string assetsDirectory, string targetDirectory, string passPhrase, bool is32Bit,
+    public static IReadOnlyList<string> Unpack(string assetsDirectory, string targetDirectory, ResourceCipher cipher, bool is32Bit,
         Action<float>? progress = null, CancellationToken cancel = default, int bufferSize = DefaultBufferSize, int workerThreads = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsDirectory);
@@ -42,7 +42,7 @@ public static class PackUnpacker
         List<AssetMapEntry> entries;
         try
         {
-            entries = AssetMap.Load(assetsDirectory, passPhrase);
+            entries = AssetMap.Load(assetsDirectory, cipher);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException or ArgumentException)
         {
@@ -50,10 +50,10 @@ public static class PackUnpacker
             return errors;
         }
 
-        var expected = PackagedDigests(assetsDirectory, entries, passPhrase);
+        var expected = PackagedDigests(assetsDirectory, entries, cipher);
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
-        var workers = new UnpackWorkers(passPhrase, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message));
+        var workers = new UnpackWorkers(cipher, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message));
         int written = 0;
         try
         {
@@ -107,7 +107,7 @@ public static class PackUnpacker
     /// cache file that the unpacked list vouches for. A list that cannot be read gives no digests; it is
     /// then left out itself, and the version check hashes the files instead.
     /// </summary>
-    private static Dictionary<string, string> PackagedDigests(string assetsDirectory, List<AssetMapEntry> entries, string passPhrase)
+    private static Dictionary<string, string> PackagedDigests(string assetsDirectory, List<AssetMapEntry> entries, ResourceCipher cipher)
     {
         var digests = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var e in entries)
@@ -120,7 +120,7 @@ public static class PackUnpacker
                 if (e.Offset > RandomAccess.GetLength(pack) - e.Length) continue;
                 var image = new byte[e.Length];
                 ReadExactly(pack, image, e.Offset);
-                var text = System.Text.Encoding.UTF8.GetString(AesTool.Decrypt(image, passPhrase));
+                var text = System.Text.Encoding.UTF8.GetString(cipher.Decrypt(image));
                 foreach (var (name, digest) in VersionList.Digests(text)) digests.TryAdd(name, digest);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException)

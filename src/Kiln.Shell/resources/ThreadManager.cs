@@ -32,6 +32,16 @@ public class ThreadManager : Manager
 
     private int _unpackWorkers;
 
+    /// <summary>The cipher the extractions decrypt with: the product settings' one (taken once, by the first
+    /// extraction) unless one is handed in before.</summary>
+    public ResourceCipher Cipher
+    {
+        get => _cipher ??= ProductSettings.Current.Cipher;
+        set => _cipher = value;
+    }
+
+    private ResourceCipher? _cipher;
+
     protected override void Awake()
     {
         _unpackWorkers = Node.World.GetService<Kiln.Shell.App.UpdateOptions>().UnpackWorkerThreads;
@@ -97,7 +107,7 @@ public class ThreadManager : Manager
             case NotiConst.EXTRACT_STREAM:
             {
                 var (assets, target) = Params<string, string>(e);
-                var errors = PackUnpacker.Unpack(assets, target, AppConst.KEY, AppConst.Is32Bit, f => Report(NotiConst.EXTRACT_UPDATE, f), stop,
+                var errors = PackUnpacker.Unpack(assets, target, Cipher, AppConst.Is32Bit, f => Report(NotiConst.EXTRACT_UPDATE, f), stop,
                     workerThreads: _unpackWorkers);
                 Report(NotiConst.EXTRACT_FINISH, errors.Count == 0 ? null : string.Join("\n", errors));
                 break;
@@ -106,7 +116,7 @@ public class ThreadManager : Manager
             {
                 var (bytes, target) = Params<byte[], string>(e);
                 using var archive = new MemoryStream(bytes, writable: false);
-                var errors = Zip.UnZipDirectory(archive, target, new Dictionary<string, string>(), f => Report(NotiConst.EXTRACT_UPDATE, f), 2048);
+                var errors = Zip.UnZipDirectory(archive, target, new Dictionary<string, string>(), f => Report(NotiConst.EXTRACT_UPDATE, f), 2048, Cipher, AppConst.Is32Bit);
                 Report(NotiConst.EXTRACT_FINISH, errors.Count == 0 ? null : string.Join("\n", errors));
                 break;
             }

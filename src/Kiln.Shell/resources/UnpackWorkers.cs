@@ -23,7 +23,7 @@ internal sealed class UnpackWorkers
     private readonly int _chunkSize;
     private long _tempCounter;
 
-    public UnpackWorkers(string passPhrase, int chunkSize, int threads, Action<string> fail)
+    public UnpackWorkers(ResourceCipher cipher, int chunkSize, int threads, Action<string> fail)
     {
         _fail = fail;
         _chunkSize = chunkSize;
@@ -34,7 +34,7 @@ internal sealed class UnpackWorkers
         for (int i = 0; i < threads; i++)
         {
             var queue = _queues[i] = new BlockingCollection<Job>(4);
-            var aes = AesTool.CreateAes(passPhrase);
+            var aes = cipher.CreateAes();
             _threads[i] = new Thread(() => Run(queue, aes)) { IsBackground = true, Name = "Unpack worker " + i };
             _threads[i].Start();
         }

@@ -52,11 +52,11 @@ public static class Zip
         ZipFile(zipPath, directory, GetFileList(directory), level);
 
     /// <summary>
-    /// Unpacks <paramref name="archive"/> into <paramref name="targetDirectory"/> with the resource pass
-    /// phrase (<c>AppConst.KEY</c>) and this process's word size; see the other overload.
+    /// Unpacks <paramref name="archive"/> into <paramref name="targetDirectory"/> with the resource cipher of
+    /// the product settings (pass phrase <c>AppConst.KEY</c>) and this process's word size; see the other overload.
     /// </summary>
     public static IReadOnlyList<string> UnZipDirectory(Stream archive, string targetDirectory, Dictionary<string, string>? rename, Action<float>? progress, int bufferSize) =>
-        UnZipDirectory(archive, targetDirectory, rename, progress, bufferSize, AppConst.KEY, AppConst.Is32Bit);
+        UnZipDirectory(archive, targetDirectory, rename, progress, bufferSize, ProductSettings.Current.Cipher, AppConst.Is32Bit);
 
     /// <summary>
     /// Unpacks <paramref name="archive"/> into <paramref name="targetDirectory"/>, entry by entry in archive
@@ -71,7 +71,7 @@ public static class Zip
     /// </summary>
     /// <returns>The error lines, empty when every entry was written or skipped by rule.</returns>
     /// <exception cref="InvalidDataException">The stream is not a zip archive.</exception>
-    public static IReadOnlyList<string> UnZipDirectory(Stream archive, string targetDirectory, Dictionary<string, string>? rename, Action<float>? progress, int bufferSize, string passPhrase, bool is32Bit)
+    public static IReadOnlyList<string> UnZipDirectory(Stream archive, string targetDirectory, Dictionary<string, string>? rename, Action<float>? progress, int bufferSize, ResourceCipher cipher, bool is32Bit)
     {
         ArgumentNullException.ThrowIfNull(archive);
         ArgumentException.ThrowIfNullOrEmpty(targetDirectory);
@@ -80,7 +80,7 @@ public static class Zip
         using var zip = OpenForReading(archive);
         var entries = zip.Entries;
         long total = entries.Sum(static e => e.CompressedLength), done = 0;
-        using var decryptor = new ImageDecryptor(passPhrase, Math.Max(bufferSize, 16));
+        using var decryptor = new ImageDecryptor(cipher, Math.Max(bufferSize, 16));
         string otherPrefix = ScriptNaming.FilePrefixFor(!is32Bit);
         for (int i = 0; i < entries.Count; i++)
         {

@@ -100,7 +100,7 @@ public sealed class UpdateFaultTests
         packed.Add(("xversion.txt", File.ReadAllBytes(Path.Combine(fx.ServerRoot, "1.0.4", "data", "xversion.txt"))));
         foreach (var (name, bytes) in fx.DataFiles) packed.Add((name, bytes));
         ResourceFixtures.WritePacked(assets, packed, key: AppConst.KEY);
-        var map = AssetMap.Load(assets, AppConst.KEY).Single(e => e.Name == "big.ab");
+        var map = AssetMap.Load(assets, ProductSettings.Current.Cipher).Single(e => e.Name == "big.ab");
         var pack = Path.Combine(assets, map.Pack);
         var image = File.ReadAllBytes(pack);
         image[map.Offset + map.Length / 2] ^= 0x55;

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Kiln.Shell.App;
 using Kiln.Shell.Resources;
 
 namespace Kiln.Shell.Tests.Resources;
@@ -88,5 +89,16 @@ public sealed class AesToolTests
     {
         var ex = Assert.Throws<ArgumentException>(() => AesTool.DeriveKey("ключ"));
         Assert.Contains("ASCII", ex.Message);
+        // The settings build their cipher before anything reads a pack: the bad key is reported where it is used.
+        var cipher = new ProductSettings { KEY = "ключ" }.Cipher;
+        Assert.Contains("ASCII", Assert.Throws<ArgumentException>(() => cipher.Decrypt(new byte[16])).Message);
+    }
+
+    [Fact]
+    public void The_settings_cipher_reads_what_the_pass_phrase_wrote_from_any_thread()
+    {
+        var cipher = new ProductSettings { KEY = ResourceFixtures.Key }.Cipher;
+        var images = Enumerable.Range(1, 64).Select(i => AesTool.Encrypt(new byte[i * 7], ResourceFixtures.Key)).ToArray();
+        Parallel.For(0, images.Length, i => Assert.Equal(new byte[(i + 1) * 7], cipher.Decrypt(images[i])));
     }
 }

@@ -36,7 +36,7 @@ public sealed class AssetManagerModesTests : IDisposable, IClassFixture<BuiltSam
     private AssetManager Installed(string packagedAssets)
     {
         AppConst.IsDebug = false;
-        Assert.Empty(PackUnpacker.Unpack(packagedAssets, AppConst.CachePath, ResourceFixtures.Key, is32Bit: false));
+        Assert.Empty(PackUnpacker.Unpack(packagedAssets, AppConst.CachePath, ResourceFixtures.Cipher, is32Bit: false));
         var m = _node.AddComponent<AssetManager>();
         m.Initialize();
         return m;

@@ -54,7 +54,7 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
             }
         }
 
-        var map = AssetMap.Load(_sample.PackagedAssetsDir, ResourceFixtures.Key);
+        var map = AssetMap.Load(_sample.PackagedAssetsDir, ResourceFixtures.Cipher);
         var flat = server.Keys.Where(k => k != "config.txt" && !k.EndsWith(".sig", StringComparison.Ordinal)).Select(k => k[(k.IndexOf('/') + 1)..]).Order(StringComparer.Ordinal);
         Assert.Equal(flat, map.Select(e => e.Name));
         var settings = ProductSettings.Load(Path.Combine(_sample.Output, "packaged", "settings.json"));
@@ -178,8 +178,8 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         using var content = Small();
         var built = content.Build(key: "another pass phrase");
         Assert.Equal("another pass phrase", ProductSettings.Load(Path.Combine(content.Output, "packaged", "settings.json")).KEY);
-        Assert.NotEmpty(AssetMap.Load(built.PackagedAssetsDirectory, "another pass phrase"));
-        Assert.ThrowsAny<CryptographicException>(() => AssetMap.Load(built.PackagedAssetsDirectory, ResourceFixtures.Key));
+        Assert.NotEmpty(AssetMap.Load(built.PackagedAssetsDirectory, new ResourceCipher("another pass phrase")));
+        Assert.ThrowsAny<CryptographicException>(() => AssetMap.Load(built.PackagedAssetsDirectory, ResourceFixtures.Cipher));
     }
 
     [Fact]
@@ -190,10 +190,10 @@ public sealed class ContentBuildTests : IDisposable, IClassFixture<BuiltSample>
         var packs = Directory.GetFiles(built.PackagedAssetsDirectory, "pack*.bin");
         Assert.True(packs.Length > 3);
         // Only an image larger than the limit gets a pack of its own above it.
-        Assert.All(packs, p => Assert.True(new FileInfo(p).Length <= 2048 || AssetMap.Load(built.PackagedAssetsDirectory, ResourceFixtures.Key).Count(e => e.Pack == Path.GetFileName(p)) == 1));
+        Assert.All(packs, p => Assert.True(new FileInfo(p).Length <= 2048 || AssetMap.Load(built.PackagedAssetsDirectory, ResourceFixtures.Cipher).Count(e => e.Pack == Path.GetFileName(p)) == 1));
 
         var cache = Path.Combine(_dir, "cache");
-        Assert.Empty(PackUnpacker.Unpack(built.PackagedAssetsDirectory, cache, ResourceFixtures.Key, false));
+        Assert.Empty(PackUnpacker.Unpack(built.PackagedAssetsDirectory, cache, ResourceFixtures.Cipher, false));
         var expected = _sample.CacheTree64();
         var actual = ResourceFixtures.ReadTree(cache);
         Assert.Equal(expected.Keys, actual.Keys);

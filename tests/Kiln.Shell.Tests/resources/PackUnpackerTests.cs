@@ -23,7 +23,7 @@ public sealed class PackUnpackerTests : IDisposable
     private static readonly (string Name, byte[] Bytes)[] Files = [File("a.ab", 100), File("b.ab", 300), File("c.ab", 50)];
 
     private IReadOnlyList<string> Unpack(string key = ResourceFixtures.Key, List<float>? progress = null) =>
-        PackUnpacker.Unpack(Assets, Target, key, is32Bit: false, f => progress?.Add(f));
+        PackUnpacker.Unpack(Assets, Target, new ResourceCipher(key), is32Bit: false, f => progress?.Add(f));
 
     [Fact]
     public void Packs_are_unpacked_entry_by_entry_into_an_emptied_target()
@@ -127,7 +127,7 @@ public sealed class PackUnpackerTests : IDisposable
         Assert.Equal(["lua64_main.lua.ab", "luaconfig.ab"], ResourceFixtures.ReadTree(Target).Keys);
         Assert.Equal([1 / 3f, 2 / 3f, 1f], progress);
 
-        Assert.Empty(PackUnpacker.Unpack(Assets, Target, ResourceFixtures.Key, is32Bit: true));
+        Assert.Empty(PackUnpacker.Unpack(Assets, Target, ResourceFixtures.Cipher, is32Bit: true));
         Assert.Equal(["lua32_main.lua.ab", "luaconfig.ab"], ResourceFixtures.ReadTree(Target).Keys);
     }
 
@@ -135,7 +135,7 @@ public sealed class PackUnpackerTests : IDisposable
     public void A_target_that_holds_the_packaged_resources_is_not_emptied()
     {
         ResourceFixtures.WritePacked(Assets, Files);
-        Assert.Throws<ArgumentException>(() => PackUnpacker.Unpack(Assets, _dir, ResourceFixtures.Key, false));
+        Assert.Throws<ArgumentException>(() => PackUnpacker.Unpack(Assets, _dir, ResourceFixtures.Cipher, false));
         Assert.True(System.IO.File.Exists(Path.Combine(Assets, "manifest.ab")));
     }
 }

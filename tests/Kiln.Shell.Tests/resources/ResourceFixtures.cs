@@ -9,6 +9,7 @@ namespace Kiln.Shell.Tests.Resources;
 internal static class ResourceFixtures
 {
     public const string Key = ":Vtr5064#pq93051[#[wemxoturgcwe]]";
+    public static readonly ResourceCipher Cipher = new(Key);
 
     /// <summary>The repository's root (the folder that holds Kiln.slnx).</summary>
     public static string RepoRoot()

@@ -75,7 +75,7 @@ public sealed class ThreadManagerTests : IDisposable, IClassFixture<BuiltSample>
         foreach (var (name, bytes) in expected) Assert.True(bytes.AsSpan().SequenceEqual(actual[name]), name);
 
         // Every entry of the map is counted, the 32-bit scripts too, though they are not written.
-        int entries = AssetMap.Load(_sample.PackagedAssetsDir, ResourceFixtures.Key).Count;
+        int entries = AssetMap.Load(_sample.PackagedAssetsDir, ResourceFixtures.Cipher).Count;
         var progress = l.Progress();
         Assert.Equal(entries, progress.Count);
         Assert.True(entries > actual.Count);

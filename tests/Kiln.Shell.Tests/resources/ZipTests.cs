@@ -19,7 +19,7 @@ public sealed class ZipTests : IDisposable
     private static byte[] Enc(string text) => AesTool.Encrypt(Encoding.UTF8.GetBytes(text), ResourceFixtures.Key);
 
     private IReadOnlyList<string> Unzip(MemoryStream archive, bool is32Bit = false, Dictionary<string, string>? rename = null, List<float>? progress = null) =>
-        Zip.UnZipDirectory(archive, Target, rename ?? new(), f => progress?.Add(f), 2048, ResourceFixtures.Key, is32Bit);
+        Zip.UnZipDirectory(archive, Target, rename ?? new(), f => progress?.Add(f), 2048, ResourceFixtures.Cipher, is32Bit);
 
     [Fact]
     public void Backslash_names_become_slashes_text_is_copied_and_the_rest_is_decrypted()
@@ -112,7 +112,7 @@ public sealed class ZipTests : IDisposable
         Assert.Equal(first, File.ReadAllBytes(zipPath));
 
         using var archive = File.OpenRead(zipPath);
-        Assert.Empty(Zip.UnZipDirectory(archive, Target, null, null, 4096, ResourceFixtures.Key, false));
+        Assert.Empty(Zip.UnZipDirectory(archive, Target, null, null, 4096, ResourceFixtures.Cipher, false));
         Assert.Equal("A", File.ReadAllText(Path.Combine(Target, "a.txt")));
         Assert.Equal("B", File.ReadAllText(Path.Combine(Target, "sub", "b.ab")));
     }
@@ -121,7 +121,7 @@ public sealed class ZipTests : IDisposable
     public void A_stream_that_is_not_a_zip_is_refused_with_a_message_that_says_so()
     {
         using var notZip = new MemoryStream("<html>404 Not Found</html>"u8.ToArray());
-        var ex = Assert.Throws<InvalidDataException>(() => Zip.UnZipDirectory(notZip, Target, null, null, 4096, ResourceFixtures.Key, false));
+        var ex = Assert.Throws<InvalidDataException>(() => Zip.UnZipDirectory(notZip, Target, null, null, 4096, ResourceFixtures.Cipher, false));
         Assert.Contains("(26 bytes) is not a zip file", ex.Message, StringComparison.Ordinal);
         Assert.Empty(Directory.GetFileSystemEntries(Target));
     }
