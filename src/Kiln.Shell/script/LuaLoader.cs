@@ -14,8 +14,8 @@ namespace Kiln.Shell.Script;
 /// </summary>
 /// <remarks>
 /// <para>The word-size prefix <see cref="mPrefix"/> ("Lua32" or "Lua64") is fixed when the reader is
-/// made. Tests can make a 64-bit process read like a 32-bit one (or the other way round) by setting
-/// <see cref="PrefixOverride"/> before the reader is created.</para>
+/// made: the process's own, or the one the host hands in (its world's <see cref="ScriptOptions.Prefix"/>),
+/// so that a 64-bit process can read like a 32-bit one (or the other way round).</para>
 /// <para>Main thread only.</para>
 /// </remarks>
 public class LuaLoader : LuaScriptReader
@@ -29,23 +29,25 @@ public class LuaLoader : LuaScriptReader
     /// <summary>The text asset in <see cref="LuaConfigBundle"/> with one script bundle name a line.</summary>
     public const string LuaConfigAsset = "LuaConfig";
 
-    /// <summary>"Lua32" on a 32-bit process, "Lua64" otherwise (or <see cref="PrefixOverride"/>).</summary>
+    /// <summary>"Lua32" on a 32-bit process, "Lua64" otherwise, unless the maker gave another.</summary>
     public string mPrefix;
 
     /// <summary>The asset manager, taken from the facade when the reader is made; null when there was none.</summary>
     public AssetManager? mAsset;
 
-    /// <summary>
-    /// When not null, the prefix that readers created from now on use instead of the one that the
-    /// process's word size gives. For tests; null (the default) in the application.
-    /// </summary>
-    public static string? PrefixOverride { get; set; }
-
-    /// <summary>Makes the reader: reads from bundles, picks the prefix, takes the asset manager from the facade.</summary>
+    /// <summary>Makes the reader: reads from bundles, picks the prefix of the process's word size, takes the
+    /// asset manager from the facade.</summary>
     public LuaLoader()
+        : this(null)
+    {
+    }
+
+    /// <summary>Makes the reader with the word-size prefix <paramref name="prefix"/> ("Lua32" or "Lua64"; null
+    /// takes the process's own).</summary>
+    public LuaLoader(string? prefix)
     {
         ReadFromBundles = true;
-        mPrefix = PrefixOverride ?? ScriptNaming.PrefixFor(AppConst.Is32Bit);
+        mPrefix = prefix ?? ScriptNaming.PrefixFor(AppConst.Is32Bit);
         mAsset = AppFacade.Instance.GetManager<AssetManager>();
     }
 

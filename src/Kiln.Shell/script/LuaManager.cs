@@ -168,7 +168,7 @@ public class LuaManager : Manager
     {
         EngineLog.Describer ??= new ScriptErrorDescriber();
         Close();
-        luaLoader = new LuaLoader();
+        luaLoader = new LuaLoader(Node.World.GetService<ScriptOptions>().Prefix);
         lua = new LuaState(luaLoader, LuaRegistration.Registry, LogRuntimeLine, LuaConst.openLuaSocket);
     }
 

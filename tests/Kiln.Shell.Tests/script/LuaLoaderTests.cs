@@ -20,7 +20,7 @@ public sealed class LuaLoaderTests : IDisposable, IClassFixture<BuiltSample>
     public void Main_and_its_modules_load_from_the_bundles_of_the_word_size_and_main_runs(string? prefixOverride, string used, string skipped)
     {
         Assert.True(Environment.Is64BitProcess, "these cases assume a 64-bit test process");
-        LuaLoader.PrefixOverride = prefixOverride;
+        _h.World.GetService<ScriptOptions>().Prefix = prefixOverride;
         var assets = _h.InstallSample(_sample);
         var lua = _h.AddLua();
 

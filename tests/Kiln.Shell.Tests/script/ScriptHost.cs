@@ -85,7 +85,6 @@ internal sealed class ScriptHost : IDisposable
     {
         if (!Main.IsDestroyed) EngineObject.DestroyImmediate(Main);
         AssetBundle.UnloadAllAssetBundles(false);
-        LuaLoader.PrefixOverride = null;
         W.Dispose();
         Log.Dispose();
     }
