@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.CompilerServices;
 using static Kiln.Lua.Native.LuaNative;
 
@@ -15,6 +16,7 @@ namespace Kiln.Lua;
 /// collector finalizes it, or when the state closes.</para>
 /// <para>Main thread only, except the finalizer, which only queues the release.</para>
 /// </remarks>
+[SuppressMessage("Design", "CA1063", Justification = "A counted handle: Dispose drops one holder, so the finalizer must stay armed until the last one releases; Dispose(bool) cannot say that.")]
 public abstract class LuaRef : IDisposable
 {
     private LuaState? _state;
@@ -27,6 +29,7 @@ public abstract class LuaRef : IDisposable
     }
 
     /// <summary>Finalizer: queues the registry slot for release by the main thread.</summary>
+    [SuppressMessage("Design", "CA1063", Justification = "Runs on the finalizer thread, so it only queues the release; the main thread frees the slot.")]
     ~LuaRef()
     {
         var state = _state;
@@ -55,6 +58,7 @@ public abstract class LuaRef : IDisposable
     }
 
     /// <summary>Drops a holder; the last one frees the registry slot. Extra calls do nothing.</summary>
+    [SuppressMessage("Usage", "CA1816", Justification = "The finalizer is disarmed when the last holder releases, here, not on every Dispose.")]
     public void Release()
     {
         var state = _state;
@@ -74,6 +78,8 @@ public abstract class LuaRef : IDisposable
     }
 
     /// <summary>Same as <see cref="Release"/>.</summary>
+    [SuppressMessage("Usage", "CA1816", Justification = "Release disarms the finalizer once the last holder is gone.")]
+    [SuppressMessage("Design", "CA1063", Justification = "Dispose is Release: it drops one holder of a counted handle.")]
     public void Dispose() => Release();
 
     /// <summary>Pushes the value (nil when dead) onto <paramref name="L"/>; false when dead.</summary>

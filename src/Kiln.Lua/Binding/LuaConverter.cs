@@ -128,7 +128,9 @@ internal static class LuaConverters
         switch (lua_type(L, idx))
         {
             case LUA_TFUNCTION:
+#pragma warning disable CA2000 // the delegate owns the function for its whole life; the function's finalizer releases it
                 return LuaDelegateFactory.Create<TDelegate>(new LuaFunction(s, LuaMarshal.RefValue(L, idx)));
+#pragma warning restore CA2000
             case LUA_TNIL:
             case LUA_TNONE:
                 return null;

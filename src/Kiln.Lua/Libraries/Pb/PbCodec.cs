@@ -17,7 +17,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
     public byte[] Encode(IntPtr L, PbType type, int index)
     {
         var ms = new MemoryStream();
-        var output = new CodedOutputStream(ms, leaveOpen: true);
+        using var output = new CodedOutputStream(ms, leaveOpen: true);
         EncodeMessage(L, type, lua_absindex(L, index), output, 0);
         output.Flush();
         return ms.ToArray();
@@ -71,7 +71,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
             {
                 int vi = lua_gettop(L), ki = vi - 1;
                 var entry = new MemoryStream();
-                var eo = new CodedOutputStream(entry, leaveOpen: true);
+                using var eo = new CodedOutputStream(entry, leaveOpen: true);
                 EncodeValue(L, key, null, ki, eo, depth, withTag: true);
                 EncodeValue(L, value, valueTarget, vi, eo, depth + 1, withTag: true);
                 eo.Flush();
@@ -88,7 +88,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         {
             if (n == 0) return;
             var packed = new MemoryStream();
-            var po = new CodedOutputStream(packed, leaveOpen: true);
+            using var po = new CodedOutputStream(packed, leaveOpen: true);
             for (int i = 1; i <= n; i++)
             {
                 lua_rawgeti(L, v, i);
@@ -176,7 +176,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
                 if (target is null) throw new LuaException($"pb.encode: field '{f.Owner.Name}.{f.Name}' has no known message type");
                 if (lua_type(L, v) != LUA_TTABLE && target.EncodeHook == 0) throw Wrong(L, f, v, "a table");
                 var sub = new MemoryStream();
-                var so = new CodedOutputStream(sub, leaveOpen: true);
+                using var so = new CodedOutputStream(sub, leaveOpen: true);
                 EncodeMessage(L, target, v, so, depth + 1);
                 so.Flush();
                 Tag(WireFormat.WireType.LengthDelimited);
@@ -262,7 +262,8 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         var bytes = data.ToArray();
         try
         {
-            DecodeMessage(L, type, new CodedInputStream(bytes), into, 0);
+            using var input = new CodedInputStream(bytes);
+            DecodeMessage(L, type, input, into, 0);
         }
         catch (InvalidProtocolBufferException ex)
         {
@@ -324,7 +325,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
                     lua_rawset(L, t);
                 }
 
-                DecodeMapEntry(L, target, Sub(input), lua_gettop(L), depth);
+                using (var entry = Sub(input)) DecodeMapEntry(L, target, entry, lua_gettop(L), depth);
                 lua_settop(L, t);
                 continue;
             }
@@ -346,7 +347,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
                 long n = (long)lua_rawlen(L, arr);
                 if (wire == WireFormat.WireType.LengthDelimited && IsPackable(f.Type))
                 {
-                    var packed = Sub(input);
+                    using var packed = Sub(input);
                     while (!packed.IsAtEnd)
                     {
                         PushScalar(L, f, target, packed);
@@ -388,7 +389,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
                 if (!missing) continue;
                 LuaState.PushString(L, f.Name);
                 if (array) lua_createtable(L, 0, 0);
-                else DecodeMessage(L, schema.Resolve(f)!, new CodedInputStream([]), 0, depth + 1);
+                else DecodeEmpty(L, schema.Resolve(f)!, depth + 1);
                 lua_rawset(L, t);
             }
         }
@@ -420,6 +421,13 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         }
     }
 
+    /// <summary>Pushes a <paramref name="type"/> decoded from no bytes: its defaults and hooks only.</summary>
+    private void DecodeEmpty(IntPtr L, PbType type, int depth)
+    {
+        using var none = new CodedInputStream([]);
+        DecodeMessage(L, type, none, 0, depth);
+    }
+
     private static CodedInputStream Sub(CodedInputStream input)
     {
         var bytes = input.ReadBytes();
@@ -448,7 +456,8 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         if (f.Type is FieldType.Message or FieldType.Group)
         {
             if (target is null) throw new LuaException($"pb.decode: field '{f.Owner.Name}.{f.Name}' has the type '{f.TypeName}', which is not loaded");
-            DecodeMessage(L, target, Sub(input), 0, depth + 1);
+            using var sub = Sub(input);
+            DecodeMessage(L, target, sub, 0, depth + 1);
             return;
         }
 
@@ -538,7 +547,7 @@ internal sealed unsafe class PbCodec(PbSchema schema, PbOptions options)
         if (!hasValue)
         {
             var vt = schema.Resolve(valueField);
-            if (valueField.Type == FieldType.Message && vt is not null) DecodeMessage(L, vt, new CodedInputStream([]), 0, depth + 1);
+            if (valueField.Type == FieldType.Message && vt is not null) DecodeEmpty(L, vt, depth + 1);
             else PushZero(L, valueField, vt);
             lua_replace(L, top + 2);
         }

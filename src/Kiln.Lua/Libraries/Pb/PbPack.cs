@@ -18,7 +18,25 @@ internal static unsafe class PbPack
         var fmt = LuaState.ToStringValue(L, 1) ?? throw new LuaException("bad argument #1 to 'pack' (format string expected)");
         var stack = new Stack<(MemoryStream Ms, CodedOutputStream Out)>();
         var ms = new MemoryStream();
+#pragma warning disable CA2000 // disposed in the finally below, or on ')' once a group is closed; the analyzer cannot follow the stack
         var o = new CodedOutputStream(ms, leaveOpen: true);
+#pragma warning restore CA2000
+        try
+        {
+            Write(L, fmt, stack, ref ms, ref o);
+        }
+        finally
+        {
+            o.Dispose();
+            while (stack.Count > 0) stack.Pop().Out.Dispose();
+        }
+
+        LuaState.PushBytes(L, ms.GetBuffer().AsSpan(0, (int)ms.Length));
+        return 1;
+    }
+
+    private static void Write(IntPtr L, string fmt, Stack<(MemoryStream Ms, CodedOutputStream Out)> stack, ref MemoryStream ms, ref CodedOutputStream o)
+    {
         int arg = 2;
         foreach (char c in fmt)
         {
@@ -28,12 +46,14 @@ internal static unsafe class PbPack
                 case '(':
                     stack.Push((ms, o));
                     ms = new MemoryStream();
+#pragma warning disable CA2000 // disposed on the matching ')', or by Pack's finally when the format fails
                     o = new CodedOutputStream(ms, leaveOpen: true);
+#pragma warning restore CA2000
                     continue;
                 case ')':
                 {
                     if (stack.Count == 0) throw new LuaException("pb.pack: ')' without '('");
-                    o.Flush();
+                    o.Dispose(); // flushes; the stream stays open
                     var inner = ms;
                     (ms, o) = stack.Pop();
                     o.WriteBytes(UnsafeByteOperations.UnsafeWrap(inner.GetBuffer().AsMemory(0, (int)inner.Length)));
@@ -73,8 +93,6 @@ internal static unsafe class PbPack
 
         if (stack.Count != 0) throw new LuaException("pb.pack: '(' without ')'");
         o.Flush();
-        LuaState.PushBytes(L, ms.GetBuffer().AsSpan(0, (int)ms.Length));
-        return 1;
     }
 
     private static long Int(IntPtr L, int arg) => lua_type(L, arg) == LUA_TBOOLEAN ? lua_toboolean(L, arg) : PbCodec.Integer(L, null, arg);
@@ -121,7 +139,7 @@ internal static unsafe class PbPack
                 continue;
             }
 
-            var input = new CodedInputStream(data, at, limit - at);
+            using var input = new CodedInputStream(data, at, limit - at);
             long start = input.Position; // the stream counts from the array's start, not from the offset
             try
             {

@@ -103,7 +103,7 @@ internal sealed class PbSchema
     public int Load(byte[] data, out string? error)
     {
         error = null;
-        var input = new CodedInputStream(data);
+        using var input = new CodedInputStream(data);
         var files = new List<FileDescriptorProto>();
         int fileStart = 0;
         try
