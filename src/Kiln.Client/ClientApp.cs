@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
+using Kiln.Engine.HarfBuzz;
 using Kiln.Engine.Raylib;
 using Kiln.Engine.Services;
 using Kiln.Shell.Script;
@@ -90,6 +91,8 @@ public static class ClientApp
         });
         EngineLog.OpenFile(Path.Combine(Application.PersistentDataPath, "engine.log"));
         EngineLog.Info($"Kiln client on the {backend.Name} backend, window {backend.Window.Width}x{backend.Window.Height}, data in {Application.PersistentDataPath}");
+        // Texts of combining scripts (Thai, ...) are shaped, in the window and headless alike.
+        HarfBuzzShaper.Install();
         try
         {
             using var dev = StartDevMode(options, content);

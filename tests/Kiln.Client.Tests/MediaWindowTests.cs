@@ -2,6 +2,7 @@ using System.Numerics;
 using Kiln.Client.Tests.Support;
 using static Kiln.Client.Tests.Support.TextInk;
 using Kiln.Engine.Core;
+using Kiln.Engine.HarfBuzz;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 using Kiln.Shell.UI;
@@ -72,8 +73,35 @@ public sealed class MediaWindowTests
                     if (label[i] != label[j]) Assert.True(Difference(glyphs[i], glyphs[j]) > 0.2, $"'{label[i]}' and '{label[j]}' are drawn alike.");
             }
             _output.WriteLine("Least difference from the box: " + glyphs.Min(g => Difference(g, tofu[0])).ToString("F2") + "; screenshot " + shot.Path);
+
+            // Shaped in the window: a tone mark alone over its consonant comes down to where an upper vowel
+            // would stand; over the vowel it stays high (drawn one glyph per character, both stand alike).
+            Assert.IsType<HarfBuzzShaper>(TextShaping.Shaper);
+            text.Value = "กี่";
+            client.Step();
+            int stacked = TopInk(Capture(client, "media-thai-stacked"), text);
+            text.Value = "ก่";
+            client.Step();
+            int alone = TopInk(Capture(client, "media-thai-alone"), text);
+            _output.WriteLine($"Top of the tone mark: {stacked} over the vowel, {alone} alone (window pixels, y down)");
+            Assert.True(alone >= stacked + 4, $"the lone tone mark's top ({alone}) is not below the stacked one's ({stacked})");
             return 0;
         });
+    }
+
+    /// <summary>The topmost window row with ink inside the text's rectangle.</summary>
+    private static int TopInk(Picture shot, Text text)
+    {
+        var r = text.RectTransform.Rect;
+        var topLeft = ToScreen(text.RectTransform, new Vector2(r.X, r.YMax));
+        var bottomRight = ToScreen(text.RectTransform, new Vector2(r.XMax, r.Y));
+        for (int y = Math.Max(0, (int)topLeft.Y); y < Math.Min(shot.Height, (int)bottomRight.Y); y++)
+        {
+            for (int x = Math.Max(0, (int)topLeft.X); x < Math.Min(shot.Width, (int)bottomRight.X); x++)
+                if (IsInk(shot[x, y])) return y;
+        }
+        Assert.Fail($"'{text.Value}' left no ink in the window.");
+        return -1;
     }
 
     [WindowFact]

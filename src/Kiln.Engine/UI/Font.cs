@@ -16,11 +16,13 @@ public sealed class Font : Asset
     private static Font? _uiDefault;
 
     private readonly StbTrueType.stbtt_fontinfo _info;
+    private readonly byte[] _data;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly Dictionary<int, float> _advance = new();
 
-    private Font(StbTrueType.stbtt_fontinfo info, string name, int faceIndex, int faceCount, int unitsPerEm)
+    private Font(byte[] data, StbTrueType.stbtt_fontinfo info, string name, int faceIndex, int faceCount, int unitsPerEm)
     {
+        _data = data;
         _info = info;
         Name = name;
         FaceIndex = faceIndex;
@@ -92,6 +94,13 @@ public sealed class Font : Asset
 
     internal FontAtlas Atlas { get; }
 
+    /// <summary>The bytes of the whole font file (all faces of a collection); <see cref="FaceIndex"/> says which
+    /// face this is. Read only: a shaper builds its own view of the font from them.</summary>
+    public ReadOnlyMemory<byte> FileData => _data;
+
+    /// <summary>What a <see cref="ITextShaper"/> keeps for this font (its parsed tables); disposed with the font.</summary>
+    public IDisposable? ShaperState { get; set; }
+
     /// <summary>The texture the glyphs are drawn from. It is replaced when the atlas grows.</summary>
     public Texture Texture => Atlas.Texture;
 
@@ -110,7 +119,7 @@ public sealed class Font : Asset
         int unitsPerEm = ReadUnitsPerEm(data, offset, name);
         var info = StbTrueType.CreateFont(data, offset)
             ?? throw new InvalidDataException($"Font '{name}': face {faceIndex} could not be read (its tables are damaged).");
-        return new Font(info, name, faceIndex, faceCount, unitsPerEm);
+        return new Font(data, info, name, faceIndex, faceCount, unitsPerEm);
     }
 
     /// <summary>Loads a font file; see <see cref="FromBytes"/>.</summary>
@@ -175,6 +184,8 @@ public sealed class Font : Asset
     protected override void OnDestroyAsset()
     {
         Atlas.Dispose();
+        ShaperState?.Dispose();
+        ShaperState = null;
         _info.Dispose();
         if (_default == this) _default = null;
         if (_uiDefault == this) UIDefault = null;

@@ -16,6 +16,7 @@ internal sealed class FontAtlas : IDisposable
 
     private readonly Font _font;
     private readonly Dictionary<long, FontGlyph> _glyphs = new();
+    private readonly Dictionary<(Font Owner, int Glyph, int Size), FontGlyph> _shaped = new();
     private byte[] _bitmap = new byte[64 * 64];
     private int _rowX, _rowY, _rowHeight;
     private bool _notify;
@@ -32,15 +33,27 @@ internal sealed class FontAtlas : IDisposable
     public int Version { get; private set; }
 
     /// <summary>Glyphs currently held.</summary>
-    public int GlyphCount => _glyphs.Count;
+    public int GlyphCount => _glyphs.Count + _shaped.Count;
 
     /// <summary>The glyph of a character at a pixel size, rasterised now if needed.</summary>
     public FontGlyph Get(int codepoint, int pixelSize)
     {
         long key = ((long)pixelSize << 32) | (uint)codepoint;
         if (_glyphs.TryGetValue(key, out var g)) return g;
-        g = Rasterise(codepoint, pixelSize);
+        var owner = _font.Owner(codepoint);
+        g = Rasterise(owner, owner.GlyphIndex(codepoint), pixelSize);
         _glyphs[key] = g;
+        return g;
+    }
+
+    /// <summary>A glyph by its index in <paramref name="owner"/> (this atlas's font or one it falls back to), as a
+    /// shaper chose it, at a pixel size; rasterised now if needed.</summary>
+    public FontGlyph GetGlyph(Font owner, int glyph, int pixelSize)
+    {
+        var key = (owner, glyph, pixelSize);
+        if (_shaped.TryGetValue(key, out var g)) return g;
+        g = Rasterise(owner, glyph, pixelSize);
+        _shaped[key] = g;
         return g;
     }
 
@@ -52,11 +65,9 @@ internal sealed class FontAtlas : IDisposable
         _font.RaiseAtlasRebuilt();
     }
 
-    private unsafe FontGlyph Rasterise(int codepoint, int pixelSize)
+    private unsafe FontGlyph Rasterise(Font owner, int glyph, int pixelSize)
     {
-        var owner = _font.Owner(codepoint);
         var info = owner.Info;
-        int glyph = owner.GlyphIndex(codepoint);
         float scale = owner.ScaleForSize(pixelSize);
         int x0, y0, x1, y1;
         StbTrueType.stbtt_GetGlyphBitmapBox(info, glyph, scale, scale, &x0, &y0, &x1, &y1);
@@ -119,6 +130,7 @@ internal sealed class FontAtlas : IDisposable
         if (old.Width >= MaxSize)
         {
             _glyphs.Clear();
+            _shaped.Clear();
             Array.Clear(old.Pixels);
             old.Apply();
             _rowX = Pad;

@@ -7,10 +7,12 @@ namespace Kiln.Engine.UI;
 /// Lays out text: breaks it into lines (at line feeds, and to fit the width at spaces and around CJK characters,
 /// which may break anywhere except before closing or after opening punctuation), aligns the lines, and emits one
 /// quad per UTF-16 character (empty quads for spaces, line feeds and characters without ink), in the corner order
-/// top-left, top-right, bottom-right, bottom-left. Measuring is done in pixels of the target scale so that the
+/// top-left, top-right, bottom-right, bottom-left. Words of complex scripts are shaped (see <see cref="TextShaping"/>):
+/// a character's quad then draws the first glyph the shaper made of it, and glyphs beyond one per character (a vowel
+/// split in two, a reordered sign) follow after all the characters' quads. Measuring is done in pixels of the target scale so that the
 /// glyphs land on whole pixels; results are in local layout units.
 /// </summary>
-internal static class TextGenerator
+internal static partial class TextGenerator
 {
     private const string NoBreakBefore = "!%),.:;?]}¢°·'\"†‡›℃∶、。〃〆〕〗〞﹚﹜！＂％＇），．：；？！］｝～〉》」』】〙〟｠»ヽヾーァィゥェォッャュョヮヵヶぁぃぅぇぉっゃゅょゎゕゖㇰㇱㇲㇳㇴㇵㇶㇷㇸㇹㇺㇻㇼㇽㇾㇿ々〻‐゠–〜？！‼⁇⁈⁉・…";
     private const string NoBreakAfter = "$(£¥·'\"〈《「『【〔〖〝﹙﹛＄（．［｛￡￥〘｟«“‘";
@@ -38,6 +40,7 @@ internal static class TextGenerator
     private static bool CanBreakAt(string text, int p)
     {
         char prev = text[p - 1], next = text[p];
+        if (TextShaping.ContinuesCluster(text, p)) return false;
         if (IsSpace(prev)) return true;
         if (NoBreakBefore.Contains(next) || NoBreakAfter.Contains(prev)) return false;
         return IsCjk(prev) || IsCjk(next);
@@ -54,7 +57,7 @@ internal static class TextGenerator
 
     /// <summary>Breaks the text into lines and measures them (pixels): starts, ends (a line feed is not part of
     /// its line), widths without trailing spaces, and the pen position of every character.</summary>
-    private static void BreakLines(in Settings s, in Metrics m, float widthLimit, List<(int Start, int End, float Width)> lines, float[] penX, float[] advance)
+    private static void BreakLines(in Settings s, in Metrics m, float widthLimit, List<(int Start, int End, float Width)> lines, float[] penX, float[] advance, ShapedText? shaped)
     {
         var text = s.Text;
         float space = s.Font.AdvanceUnits(' ') * m.Scale;
@@ -70,11 +73,13 @@ internal static class TextGenerator
             while (i < pEnd)
             {
                 char c = text[i];
-                float adv = Advance(s.Font, text, i, m.Scale, space);
+                float adv = shaped is not null && shaped.QuadGlyph[i] != Unshaped ? shaped.Advance[i] : Advance(s.Font, text, i, m.Scale, space);
                 if (i > lineStart && CanBreakAt(text, i)) breakAt = i;
                 if (!IsSpace(c) && widthLimit < float.MaxValue && x + adv > widthLimit && i > lineStart)
                 {
                     int cut = breakAt > lineStart ? breakAt : i;
+                    // A forced break keeps a character's marks (and a surrogate pair) together.
+                    while (cut > lineStart + 1 && TextShaping.ContinuesCluster(text, cut)) cut--;
                     lines.Add((lineStart, cut, LineWidth(text, lineStart, cut, penX, x)));
                     lineStart = cut;
                     i = cut;
@@ -130,7 +135,7 @@ internal static class TextGenerator
         var lines = Lines();
         var pen = Scratch(ref t_pen, s.Text.Length + 1);
         var adv = Scratch(ref t_adv, s.Text.Length + 1);
-        BreakLines(s, m, widthLimit < float.MaxValue ? widthLimit * s.PixelScale : float.MaxValue, lines, pen, adv);
+        BreakLines(s, m, widthLimit < float.MaxValue ? widthLimit * s.PixelScale : float.MaxValue, lines, pen, adv, Shape(s, m));
         float w = 0;
         foreach (var l in lines) w = MathF.Max(w, l.Item3);
         float h = s.Text.Length == 0 ? 0 : lines.Count * m.LineHeight;
@@ -147,7 +152,8 @@ internal static class TextGenerator
         var lines = Lines();
         var pen = Scratch(ref t_pen, text.Length + 1);
         var adv = Scratch(ref t_adv, text.Length + 1);
-        BreakLines(s, m, s.Wrap ? rect.Width : float.MaxValue, lines, pen, adv);
+        var shaped = Shape(s, m);
+        BreakLines(s, m, s.Wrap ? rect.Width : float.MaxValue, lines, pen, adv, shaped);
 
         int visible = lines.Count;
         if (s.Truncate)
@@ -213,13 +219,23 @@ internal static class TextGenerator
             for (int k = 0; k < visible; k++)
             {
                 int end = k + 1 < lines.Count ? lines[k + 1].Start : text.Length;
-                for (int i = lines[k].Start; i < end; i++) atlas.Get(CodePoint(text, i), m.SizePx);
+                for (int i = lines[k].Start; i < end; i++)
+                    if (shaped is null || shaped.QuadGlyph[i] == Unshaped) atlas.Get(CodePoint(text, i), m.SizePx);
             }
+            if (shaped is not null)
+                foreach (var pg in shaped.Glyphs) atlas.GetGlyph(pg.Owner, pg.Glyph, m.SizePx);
             if (atlas.Version == version) break;
             version = atlas.Version;
         }
         var tex = atlas.Texture;
         float tw = tex.Width, th = tex.Height;
+        float[]? drawnPen = null;
+        if (shaped is not null)
+        {
+            Ensure(ref shaped.CharPen, text.Length);
+            drawnPen = shaped.CharPen;
+            Array.Fill(drawnPen, float.NaN, 0, text.Length);
+        }
         for (int k = 0; k < visible; k++)
         {
             var (start, lineEnd, _) = lines[k];
@@ -228,32 +244,71 @@ internal static class TextGenerator
             for (int i = start; i < end; i++)
             {
                 float penX = lineX[k] + (i < lineEnd ? pen[i] : pen[lineEnd]);
+                int quad = shaped is null ? Unshaped : shaped.QuadGlyph[i];
+                if (quad != Unshaped)
+                {
+                    drawnPen![i] = penX;
+                    if (quad == NoGlyph) AddQuad(vh, default, penX, baseline, ps, tw, th, color);
+                    else AddGlyph(vh, atlas, shaped!.Glyphs[quad], m.SizePx, penX, baseline, ps, tw, th, color);
+                    continue;
+                }
                 char c = text[i];
                 var g = c is '\n' or '\r' || IsSpace(c) || (char.IsLowSurrogate(c) && i > 0 && char.IsHighSurrogate(text[i - 1]))
                     ? default
                     : atlas.Get(CodePoint(text, i), m.SizePx);
-                if (g.Width == 0)
-                {
-                    var p = new Vector3(penX / ps, baseline / ps, 0);
-                    int v = vh.CurrentVertCount;
-                    for (int n = 0; n < 4; n++) vh.AddVert(p, color, Vector2.Zero);
-                    vh.AddTriangle(v, v + 1, v + 2);
-                    vh.AddTriangle(v + 2, v + 3, v);
-                    continue;
-                }
-                float left = (penX + g.OffsetX) / ps, right = (penX + g.OffsetX + g.Width) / ps;
-                float qTop = (baseline - g.OffsetY) / ps, qBottom = (baseline - g.OffsetY - g.Height) / ps;
-                float u0 = g.X / tw, u1 = (g.X + g.Width) / tw;
-                float vTop = 1f - g.Y / th, vBottom = 1f - (g.Y + g.Height) / th;
-                int start4 = vh.CurrentVertCount;
-                vh.AddVert(new Vector3(left, qTop, 0), color, new Vector2(u0, vTop));
-                vh.AddVert(new Vector3(right, qTop, 0), color, new Vector2(u1, vTop));
-                vh.AddVert(new Vector3(right, qBottom, 0), color, new Vector2(u1, vBottom));
-                vh.AddVert(new Vector3(left, qBottom, 0), color, new Vector2(u0, vBottom));
-                vh.AddTriangle(start4, start4 + 1, start4 + 2);
-                vh.AddTriangle(start4 + 2, start4 + 3, start4);
+                AddQuad(vh, g, penX, baseline, ps, tw, th, color);
             }
         }
+        if (shaped is null) return;
+        // The glyphs beyond one per character, beside the characters they belong to (on the visible lines).
+        for (int n = 0; n < shaped.Glyphs.Count; n++)
+        {
+            var pg = shaped.Glyphs[n];
+            if (shaped.QuadGlyph[pg.Cluster] == n || float.IsNaN(drawnPen![pg.Cluster])) continue;
+            int k = LineOf(lines, pg.Cluster);
+            float baseline = MathF.Round(top - k * m.LineHeight - m.Ascent);
+            AddGlyph(vh, atlas, pg, m.SizePx, drawnPen[pg.Cluster], baseline, ps, tw, th, color);
+        }
+    }
+
+    private static int LineOf(List<(int Start, int End, float Width)> lines, int index)
+    {
+        int k = 0;
+        while (k + 1 < lines.Count && lines[k + 1].Start <= index) k++;
+        return k;
+    }
+
+    private static void AddGlyph(VertexHelper vh, FontAtlas atlas, PlacedGlyph pg, int sizePx, float penX, float baseline, float ps, float tw, float th, Color32 color)
+    {
+        var g = atlas.GetGlyph(pg.Owner, pg.Glyph, sizePx);
+        if (g.Width == 0) AddQuad(vh, g, penX, baseline, ps, tw, th, color);
+        else AddQuad(vh, g, penX + pg.Offset, baseline + pg.Rise, ps, tw, th, color);
+    }
+
+    /// <summary>One quad: the glyph with its bitmap offset from the pen on the baseline (pixels, y up), or an
+    /// empty quad at the pen for a glyph without ink.</summary>
+    private static void AddQuad(VertexHelper vh, FontGlyph g, float penX, float baseline, float ps, float tw, float th, Color32 color)
+    {
+        if (g.Width == 0)
+        {
+            var p = new Vector3(penX / ps, baseline / ps, 0);
+            int v = vh.CurrentVertCount;
+            for (int n = 0; n < 4; n++) vh.AddVert(p, color, Vector2.Zero);
+            vh.AddTriangle(v, v + 1, v + 2);
+            vh.AddTriangle(v + 2, v + 3, v);
+            return;
+        }
+        float left = (penX + g.OffsetX) / ps, right = (penX + g.OffsetX + g.Width) / ps;
+        float qTop = (baseline - g.OffsetY) / ps, qBottom = (baseline - g.OffsetY - g.Height) / ps;
+        float u0 = g.X / tw, u1 = (g.X + g.Width) / tw;
+        float vTop = 1f - g.Y / th, vBottom = 1f - (g.Y + g.Height) / th;
+        int start4 = vh.CurrentVertCount;
+        vh.AddVert(new Vector3(left, qTop, 0), color, new Vector2(u0, vTop));
+        vh.AddVert(new Vector3(right, qTop, 0), color, new Vector2(u1, vTop));
+        vh.AddVert(new Vector3(right, qBottom, 0), color, new Vector2(u1, vBottom));
+        vh.AddVert(new Vector3(left, qBottom, 0), color, new Vector2(u0, vBottom));
+        vh.AddTriangle(start4, start4 + 1, start4 + 2);
+        vh.AddTriangle(start4 + 2, start4 + 3, start4);
     }
 
     private static int CodePoint(string text, int i)

@@ -21,6 +21,7 @@ public sealed class ClientWorld : IDisposable
         if (!File.Exists(Path.Combine(Builtin, "scenes", "start.json")))
             throw new DirectoryNotFoundException($"The client's built-in folder with scenes/start.json is not beside the tests: {Builtin}");
         AppFacade.ResetApplication();
+        Kiln.Engine.HarfBuzz.HarfBuzzShaper.Install();
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "test", ConfigURI = "http://127.0.0.1:9", KEY = "kiln client tests" };
         Root = Path.Combine(Path.GetTempPath(), "kiln-client-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(Root, "packaged"));
