@@ -14,6 +14,7 @@ public sealed class WebRequestOperation : IAsyncOperation
     private long _bytesReceived;
     private long _totalBytes = -1;
     internal readonly CancellationTokenSource Cancel = new();
+    private readonly TaskCompletionSource _completion = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     internal WebRequestOperation(string url)
     {
@@ -23,6 +24,10 @@ public sealed class WebRequestOperation : IAsyncOperation
     public string Url { get; }
 
     public bool IsDone => _done;
+
+    /// <summary>Completes when the request does (whatever its outcome), for work off the frame thread that
+    /// awaits it instead of looking once per frame.</summary>
+    public Task Completion => _completion.Task;
 
     /// <summary>Null on success; otherwise the network error or "HTTP 500 Internal Server Error" style text.</summary>
     public string? Error { get; private set; }
@@ -57,5 +62,6 @@ public sealed class WebRequestOperation : IAsyncOperation
         Bytes = bytes;
         Error = error;
         _done = true;
+        _completion.TrySetResult();
     }
 }

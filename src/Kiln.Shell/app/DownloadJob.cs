@@ -36,6 +36,7 @@ public sealed class DownloadJob
     private long _currentBytes;
     private volatile bool _done;
     private volatile bool _completed;
+    private readonly TaskCompletionSource _ended = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     /// <summary>One file to fetch: its name in the lists, its address (each attempt adds its own "?r="
     /// value), its place in the cache, and what the remote list says of it. A file whose list line gives
@@ -89,6 +90,9 @@ public sealed class DownloadJob
     /// <summary>True once every file is fetched and in place (false when the job was stopped).</summary>
     public bool IsCompleted => _completed;
 
+    /// <summary>Completes when the job ends (<see cref="IsDone"/>), for background work that awaits it.</summary>
+    public Task Completion => _ended.Task;
+
     /// <summary>True while a worker waits before trying a failed file again (the failure text stays on screen).</summary>
     public bool IsWaitingToRetry => Volatile.Read(ref _retrying) > 0;
 
@@ -117,6 +121,7 @@ public sealed class DownloadJob
         finally
         {
             _done = true;
+            _ended.TrySetResult();
         }
     }
 

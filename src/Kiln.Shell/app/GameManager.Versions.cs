@@ -25,29 +25,27 @@ public partial class GameManager
     /// <summary>Collects the resource files to fetch: for each remote entry not filtered out, the file is
     /// fetched when it is missing from the cache, or when neither the local list nor the file's own
     /// digest matches the remote digest.</summary>
-    public static void CompareVersionFile(Dictionary<string, string> local, Dictionary<string, string>? packaged, Dictionary<string, string> remote, List<string> result)
-    {
-        foreach (var (name, digest) in remote)
-        {
-            if (FilterAssetBundle(name)) continue;
-            if (NeedsFetch(name, digest, local)) result.Add(name);
-        }
-    }
+    public static void CompareVersionFile(Dictionary<string, string> local, Dictionary<string, string>? packaged, Dictionary<string, string> remote, List<string> result) =>
+        CollectFetches(AppConst.CachePath, local, remote, result);
 
     /// <summary>The same comparison for the data files, with the same filter: a 64-bit process fetches no
     /// "lua32…" data file and a 32-bit one no "lua64…".</summary>
-    public static void CompareDataVersionFile(Dictionary<string, string> local, Dictionary<string, string> remote, List<string> result)
+    public static void CompareDataVersionFile(Dictionary<string, string> local, Dictionary<string, string> remote, List<string> result) =>
+        CollectFetches(AppConst.CachePath, local, remote, result);
+
+    /// <summary>The comparison of both lists against the cache folder <paramref name="cachePath"/>.</summary>
+    internal static void CollectFetches(string cachePath, Dictionary<string, string> local, Dictionary<string, string> remote, List<string> result)
     {
         foreach (var (name, digest) in remote)
         {
             if (FilterAssetBundle(name)) continue;
-            if (NeedsFetch(name, digest, local)) result.Add(name);
+            if (NeedsFetch(cachePath, name, digest, local)) result.Add(name);
         }
     }
 
-    private static bool NeedsFetch(string name, string digest, Dictionary<string, string> local)
+    private static bool NeedsFetch(string cachePath, string name, string digest, Dictionary<string, string> local)
     {
-        if (!CachePaths.TryResolve(AppConst.CachePath, name, out var path))
+        if (!CachePaths.TryResolve(cachePath, name, out var path))
         {
             Util.LogError($"Remote file name '{name}' is refused: it would leave the cache directory.");
             return false;

@@ -10,7 +10,7 @@ namespace Kiln.Shell.App;
 /// configuration, the first-run unpacking of the packaged resources, the version check and the
 /// downloads, then "Startup". Every stage shows on the loading screen through "UpdateProgress".
 /// It never gives up: the configuration and version files are tried again every 3 s and each file
-/// every 2 s. Main thread; the transfers themselves run in the background between frames.
+/// every 2 s. Main thread; the version check and the transfers run as one background task that it watches.
 /// </summary>
 public partial class GameManager : Manager
 {
@@ -92,6 +92,8 @@ public partial class GameManager : Manager
     {
         Stage = "LoadConfig";
         IsUpdateComplete = false;
+        // A restart drops the check of the run before (its files stay; the next check finds them by digest).
+        StopCheck();
         while (true)
         {
             UpdateView(LANG[0], 0);

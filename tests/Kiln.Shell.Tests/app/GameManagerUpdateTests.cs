@@ -43,6 +43,35 @@ public sealed class GameManagerUpdateTests
         Assert.Equal(1, fx.Faults.Hits("/1.0.4/android/big.ab"));
     }
 
+    [Fact]
+    public async Task The_whole_check_runs_between_two_frames_without_waiting_for_any()
+    {
+        // Lists, scans, downloads of both lists and the list writes all happen while no frame runs; the frame
+        // after that applies the outcome.
+        await using var fx = await UpdateFixture.CreateAsync();
+        GameManager? game = null;
+        for (int i = 0; i < 3000 && game?.IsChecking != true; i++)
+        {
+            fx.World.Step();
+            game = AppFacade.Instance.GetManager<GameManager>();
+            Thread.Sleep(1);
+        }
+        Assert.True(game?.IsChecking);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (game!.IsChecking && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.False(game.IsChecking);
+        Assert.True(File.Exists(fx.CachePath + "version.txt"));
+        Assert.True(File.Exists(fx.CachePath + "xversion.txt"));
+        AssertCacheMatches(fx);
+        Assert.False(fx.StartupSent);
+        fx.World.Step();
+        Assert.True(fx.StartupSent);
+        // What the check reported meanwhile is all shown, in order, on that frame.
+        var labels = fx.Views.Select(v => v.Label).Distinct().ToList();
+        Assert.Equal([GameManager.LANG[0], GameManager.LANG[4], GameManager.LANG[6], GameManager.LANG[8], GameManager.LANG[10], GameManager.LANG[12]], labels);
+        Assert.Equal(1f, fx.Views.Last(v => v.Label == GameManager.LANG[10]).Progress, 3);
+    }
+
     public static TheoryData<string, Action<Kiln.ContentServer.Faults.FaultInjector, string>> Faults => new()
     {
         { "HTTP 500", (f, p) => f.FailWith(p, 500, 2) },
@@ -94,7 +123,13 @@ public sealed class GameManagerUpdateTests
         Assert.False(File.Exists(fx.CachePath + "version.txt"));
         Assert.False(File.Exists(fx.CachePath + "big.ab"));
 
+        // Quitting stops the check at once (the stalled file would hold it for 30 s) and it writes no list.
+        var stopped = AppFacade.Instance.GetManager<GameManager>()!;
+        Assert.True(stopped.IsChecking);
         fx.Relaunch();
+        for (int i = 0; i < 500 && stopped.IsChecking; i++) Thread.Sleep(10);
+        Assert.False(stopped.IsChecking);
+        Assert.False(File.Exists(fx.CachePath + "version.txt"));
         Assert.True(fx.RunUntilStartup());
         AssertCacheMatches(fx);
         Assert.Equal(1, fx.Faults.Hits("/1.0.4/android/a.ab")); // already fetched before the stop: kept by its digest
