@@ -43,6 +43,9 @@ public sealed class DevReload : IDisposable
         _outputPrefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(build.OutputDirectory)) + Path.DirectorySeparatorChar;
         // The start-up build listed every file it wrote; a reload says what it did in one line.
         _build.Log = null;
+        // A reload is served from the server tree; the packaged tree (what a first run unpacks) waits for
+        // the next start, whose stamp check sees that it was left out.
+        _build.SkipPackaged = true;
         _watcher = new FileSystemWatcher(build.ContentDirectory)
         {
             IncludeSubdirectories = true,

@@ -16,16 +16,26 @@ namespace Kiln.ContentBuilder;
 public sealed class BuildStamp
 {
     public const string FileName = ".kiln-build-stamp";
-    private const int FormatVersion = 1;
+    private const int FormatVersion = 2;
 
     public int Format { get; set; } = FormatVersion;
     public string Builder { get; set; } = "";
     public string Options { get; set; } = "";
     public Dictionary<string, StampedFile> Inputs { get; set; } = new(StringComparer.Ordinal);
-    public Dictionary<string, StampedFile> Outputs { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, OutputRecord> Outputs { get; set; } = new(StringComparer.Ordinal);
 
-    /// <summary>A file's size, last write time (UTC ticks) and, for inputs, SHA-256 digest (hex).</summary>
+    /// <summary>True when the build left the packaged tree as an earlier build made it (a live reload):
+    /// only a build that leaves it out too may take the output as up to date.</summary>
+    public bool Partial { get; set; }
+
+    /// <summary>A content file's size, last write time (UTC ticks) and SHA-256 digest (hex).</summary>
     public sealed record StampedFile(long Length, long Ticks, string Digest);
+
+    /// <summary>An output file's size, last write time (UTC ticks), MD5 digest (hex, as the version lists
+    /// carry it) and recipe: a digest of everything its bytes follow from, so that a later build that
+    /// plans the same recipe can leave the file as it is without making it again ("" for a file that is
+    /// always made and compared).</summary>
+    public sealed record OutputRecord(long Length, long Ticks, string Md5, string Recipe);
 
     /// <summary>
     /// True when the output of <paramref name="options"/> was built from the content as it is now, by this
@@ -44,6 +54,11 @@ public sealed class BuildStamp
         if (stamp.Format != FormatVersion || stamp.Builder != BuilderIdentity())
         {
             reason = "the builder changed";
+            return false;
+        }
+        if (stamp.Partial && !options.SkipPackaged)
+        {
+            reason = "the packaged tree was left for a later build";
             return false;
         }
         if (stamp.Options != OptionsKey(options))
@@ -120,8 +135,7 @@ public sealed class BuildStamp
             string digest;
             try
             {
-                using var stream = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1 << 16);
-                digest = Convert.ToHexStringLower(SHA256.HashData(stream));
+                digest = Streams.Hash(HashAlgorithmName.SHA256, full);
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -135,9 +149,15 @@ public sealed class BuildStamp
         return result;
     }
 
-    /// <summary>The content as a build is about to read it (digests reused from the last stamp where size and time match).</summary>
-    internal static Dictionary<string, StampedFile> Snapshot(ContentBuildOptions options) =>
-        Inventory(options, Load(options.OutputDirectory)?.Inputs, out _);
+    /// <summary>The content as a build is about to read it (digests reused from the last stamp where size and time match),
+    /// and the outputs of the last build that a build of this builder may take as they are.</summary>
+    internal static (Dictionary<string, StampedFile> Inputs, Dictionary<string, OutputRecord> Outputs) Snapshot(ContentBuildOptions options)
+    {
+        var stamp = Load(options.OutputDirectory);
+        var inputs = Inventory(options, stamp?.Inputs, out _);
+        bool trusted = stamp is not null && stamp.Format == FormatVersion && stamp.Builder == BuilderIdentity();
+        return (inputs, trusted ? stamp!.Outputs : new Dictionary<string, OutputRecord>(StringComparer.Ordinal));
+    }
 
     /// <summary>Removes the stamp (before a build writes).</summary>
     internal static void Clear(string outputDirectory)
@@ -146,21 +166,29 @@ public sealed class BuildStamp
         if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Records a finished build: the inputs as they were when it began, and its output files as they are now.</summary>
-    internal static void Write(ContentBuildOptions options, Dictionary<string, StampedFile> inputs, IEnumerable<string> outputs)
+    /// <summary>Records a finished build: the inputs as they were when it began, and its output files as they are now.
+    /// <paramref name="carried"/> are outputs an earlier build made that this one left as they were (the packaged tree of a live reload).</summary>
+    internal static void Write(ContentBuildOptions options, Dictionary<string, StampedFile> inputs,
+        IEnumerable<(string Relative, long Length, string Md5, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried, bool partial)
     {
         var root = Path.GetFullPath(options.OutputDirectory);
-        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs };
-        foreach (var rel in outputs)
+        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs, Partial = partial };
+        foreach (var (rel, record) in carried)
         {
             var info = new FileInfo(Path.Combine(root, rel));
-            if (info.Exists) stamp.Outputs[rel] = new StampedFile(info.Length, info.LastWriteTimeUtc.Ticks, "");
+            if (info.Exists && info.Length == record.Length && info.LastWriteTimeUtc.Ticks == record.Ticks) stamp.Outputs[rel] = record;
+        }
+        foreach (var (rel, length, md5, recipe) in outputs)
+        {
+            var info = new FileInfo(Path.Combine(root, rel));
+            if (info.Exists) stamp.Outputs[rel] = new OutputRecord(info.Length, info.LastWriteTimeUtc.Ticks, info.Length == length ? md5 : "", recipe);
         }
         Save(options.OutputDirectory, stamp);
     }
 
     // The stamp is plain lines, read without a serializer so that the check at start-up stays cheap:
-    //   kiln-build-stamp 1 / builder ID / options DIGEST / in DIGEST LENGTH TICKS PATH / out LENGTH TICKS PATH
+    //   kiln-build-stamp 2 / builder ID / options DIGEST / [partial] / in DIGEST LENGTH TICKS PATH /
+    //   out LENGTH TICKS MD5 RECIPE PATH (MD5 and RECIPE "-" when empty)
     private const string Magic = "kiln-build-stamp";
 
     private static BuildStamp? Load(string outputDirectory)
@@ -190,10 +218,11 @@ public sealed class BuildStamp
                 case "in" when parts.Length == 5 && long.TryParse(parts[2], out var l) && long.TryParse(parts[3], out var t):
                     stamp.Inputs[parts[4]] = new StampedFile(l, t, parts[1]);
                     break;
+                case "partial" when parts.Length == 1: stamp.Partial = true; break;
                 case "out":
-                    var o = line.Split(' ', 4);
-                    if (o.Length != 4 || !long.TryParse(o[1], out var ol) || !long.TryParse(o[2], out var ot)) return null;
-                    stamp.Outputs[o[3]] = new StampedFile(ol, ot, "");
+                    var o = line.Split(' ', 6);
+                    if (o.Length != 6 || !long.TryParse(o[1], out var ol) || !long.TryParse(o[2], out var ot)) return null;
+                    stamp.Outputs[o[5]] = new OutputRecord(ol, ot, o[3] == "-" ? "" : o[3], o[4] == "-" ? "" : o[4]);
                     break;
                 default: return null;
             }
@@ -207,6 +236,7 @@ public sealed class BuildStamp
         text.Append(Magic).Append(' ').Append(stamp.Format).Append('\n');
         text.Append("builder ").Append(stamp.Builder).Append('\n');
         text.Append("options ").Append(stamp.Options).Append('\n');
+        if (stamp.Partial) text.Append("partial\n");
         foreach (var (rel, f) in stamp.Inputs.OrderBy(static p => p.Key, StringComparer.Ordinal))
         {
             // A name that a line cannot hold cannot be checked later: no stamp, so the next start builds.
@@ -214,7 +244,11 @@ public sealed class BuildStamp
             text.Append("in ").Append(f.Digest).Append(' ').Append(f.Length).Append(' ').Append(f.Ticks).Append(' ').Append(rel).Append('\n');
         }
         foreach (var (rel, f) in stamp.Outputs.OrderBy(static p => p.Key, StringComparer.Ordinal))
-            text.Append("out ").Append(f.Length).Append(' ').Append(f.Ticks).Append(' ').Append(rel).Append('\n');
+        {
+            if (rel.Contains('\n') || rel.Contains('\r')) return;
+            text.Append("out ").Append(f.Length).Append(' ').Append(f.Ticks).Append(' ').Append(f.Md5.Length > 0 ? f.Md5 : "-")
+                .Append(' ').Append(f.Recipe.Length > 0 ? f.Recipe : "-").Append(' ').Append(rel).Append('\n');
+        }
         var path = Path.Combine(Path.GetFullPath(outputDirectory), FileName);
         Kiln.Shell.Resources.AtomicFile.WriteIfChanged(path, Encoding.UTF8.GetBytes(text.ToString()));
     }
@@ -238,7 +272,10 @@ public sealed class BuildStamp
         var text = new StringBuilder();
         foreach (var p in typeof(ContentBuildOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance).OrderBy(static p => p.Name, StringComparer.Ordinal))
         {
-            if (p.Name is nameof(ContentBuildOptions.Log) or nameof(ContentBuildOptions.OutputDirectory) || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
+            // Leaving the packaged tree out is not a different output: the stamp says so on its own line.
+            bool shapesNothing = p.Name is nameof(ContentBuildOptions.Log) or nameof(ContentBuildOptions.OutputDirectory)
+                or nameof(ContentBuildOptions.SkipPackaged) or nameof(ContentBuildOptions.Cancellation);
+            if (shapesNothing || typeof(Delegate).IsAssignableFrom(p.PropertyType)) continue;
             object? value = p.GetValue(options);
             string shown = value switch
             {

@@ -11,7 +11,7 @@ internal sealed class ContentAsset
     public required string Bundle { get; init; }
     public required string Name { get; init; }
     public required AssetKind Kind { get; init; }
-    public required byte[] Bytes { get; init; }
+    public required ContentSource Source { get; init; }
     public IReadOnlyList<SpriteDefinition> Sprites { get; init; } = [];
     public bool Smooth { get; init; } = true;
     public IReadOnlyList<AssetReference> References { get; init; } = [];

@@ -93,18 +93,23 @@ public sealed partial class ContentBuild
                     Bundle = "fonts_text_" + code + ".ab",
                     Name = Path.GetFileNameWithoutExtension(rel),
                     Kind = AssetKind.Text,
-                    Bytes = File.ReadAllBytes(Path.Combine(dir, rel)),
+                    Source = FileSource(source, Path.Combine(dir, rel), null),
                 });
             }
         }
         return result;
     }
 
-    private ContentAsset? ReadAsset(string rel, string full, string source, string bundle, HashSet<string> sheets)
+    /// <summary>Reads and checks one asset file. Only what a check needs is read (a text asset is not read at
+    /// all); the bytes go to the bundle straight from the file when it is written. <paramref name="inMemory"/>
+    /// keeps the bytes instead (a file the build made in a temporary folder).</summary>
+    private ContentAsset? ReadAsset(string rel, string full, string source, string bundle, HashSet<string> sheets, bool inMemory = false)
     {
-        var bytes = File.ReadAllBytes(full);
         var ext = Path.GetExtension(rel).ToLowerInvariant();
         var name = Path.GetFileNameWithoutExtension(rel);
+        bool checkedWhole = inMemory || ImageExtensions.Contains(ext) || ext is ".prefab" or TileMapExtension or ".mat";
+        byte[] bytes = checkedWhole ? File.ReadAllBytes(full) : AudioExtensions.Contains(ext) ? Head(full, 16) : [];
+        var src = inMemory ? ContentSource.Of(bytes) : FileSource(source, full, checkedWhole ? bytes.Length : null);
         if (ImageExtensions.Contains(ext))
         {
             var texture = TextureLoader.Decode(bytes, source);
@@ -114,7 +119,7 @@ public sealed partial class ContentBuild
                 : null;
             return new ContentAsset
             {
-                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Bytes = bytes,
+                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Source = src,
                 Sprites = sheet?.SpritesFor(name, texture.Width, texture.Height)
                     ?? AtlasSprites(full, rel, ext, texture.Width, texture.Height)
                     ?? [SpriteDefinition.Whole(name, texture.Width, texture.Height)],
@@ -125,26 +130,45 @@ public sealed partial class ContentBuild
         {
             if (AudioClip.Sniff(bytes) == AudioFormat.Unknown)
                 throw new InvalidDataException("the file is not a WAV, OGG or MP3 sound.");
-            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Audio, Bytes = bytes };
+            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Audio, Source = src };
         }
         if (ext == ".prefab")
         {
             var text = Utf8(bytes);
             TemplateReader.ParseTemplate(text, source);
             foreach (var problem in ContentChecks.Template(bytes, source)) Problem(problem);
-            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Template, Bytes = bytes, References = TemplateReferences(text) };
+            return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Template, Source = src, References = TemplateReferences(text) };
         }
-        if (ext == TileMapExtension) return ReadTileMap(rel, source, bundle, name, bytes);
+        if (ext == TileMapExtension) return ReadTileMap(rel, source, bundle, name, bytes, src);
         if (ext == ".mat")
         {
             var material = Material.Parse(Utf8(bytes), source);
             return new ContentAsset
             {
-                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Material, Bytes = bytes,
+                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Material, Source = src,
                 References = material.TextureReferences.Values.ToList(),
             };
         }
-        return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Bytes = bytes };
+        return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Source = src };
+    }
+
+    /// <summary>The first bytes of a file (all of a shorter one).</summary>
+    private static byte[] Head(string path, int count)
+    {
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, 1);
+        var buffer = new byte[count];
+        int n = f.ReadAtLeast(buffer, count, throwOnEndOfStream: false);
+        return buffer[..n];
+    }
+
+    /// <summary>A content file as a source: its length (as read, or as it stands) and its digest, which the
+    /// snapshot of the content taken at the start of the build gives without reading the file again.</summary>
+    private ContentSource FileSource(string source, string full, long? length)
+    {
+        string digest;
+        if (_inputs.TryGetValue(source, out var known) && (length is null || known.Length == length)) digest = known.Digest;
+        else digest = Streams.Hash(System.Security.Cryptography.HashAlgorithmName.SHA256, full);
+        return new ContentSource(full, null, length ?? new FileInfo(full).Length, digest);
     }
 
     private static string Utf8(byte[] bytes) => new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);

@@ -13,7 +13,7 @@ public sealed partial class ContentBuild
     /// <summary>What a script's name in the bundle ends with.</summary>
     public const string LuaExtension = ".lua.bytes";
 
-    private sealed record LuaScript(string SourceFile, string Bundle, string AssetName, byte[] Bytes);
+    private sealed record LuaScript(string SourceFile, string Bundle, string AssetName, ContentSource Source);
 
     /// <summary>
     /// Plans the scripts under "lua/" for both word sizes. A module under "database" becomes a single data
@@ -21,10 +21,10 @@ public sealed partial class ContentBuild
     /// to the bundle that the naming rule gives for the path the loader asks for ("Lua64/logic/login" for
     /// a module, "Lua64/main.lua" for an entry script), under the name "&lt;file name&gt;.lua.bytes".
     /// </summary>
-    private (List<LuaScript> Bundled, SortedDictionary<string, byte[]> DataFiles) ScanLua(string luaDir)
+    private (List<LuaScript> Bundled, SortedDictionary<string, ContentSource> DataFiles) ScanLua(string luaDir)
     {
         var bundled = new List<LuaScript>();
-        var data = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        var data = new SortedDictionary<string, ContentSource>(StringComparer.Ordinal);
         if (!Directory.Exists(luaDir)) return (bundled, data);
         var dataSources = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var rel in ContentFiles(luaDir))
@@ -57,6 +57,7 @@ public sealed partial class ContentBuild
                 continue;
             }
             if (_options.CheckScripts && ContentChecks.Script(bytes, source) is { } compileError) Problem(compileError);
+            var src = FileSource(source, Path.Combine(luaDir, rel), bytes.Length);
             // The game's own tests are checked but not shipped: the client's --game-tests reads them from the content folder.
             if (module.StartsWith(TestFolder + "/", StringComparison.Ordinal)) continue;
             foreach (var prefix in LuaPrefixes)
@@ -71,7 +72,7 @@ public sealed partial class ContentBuild
                     else
                     {
                         dataSources[file] = source;
-                        data[file] = bytes;
+                        data[file] = src;
                     }
                     continue;
                 }
@@ -87,7 +88,7 @@ public sealed partial class ContentBuild
                     Problem($"{source}: the bundle '{bundle}' does not start with '{prefix.ToLowerInvariant()}', so the client would never load it.");
                     continue;
                 }
-                bundled.Add(new LuaScript(source, bundle, Path.GetFileNameWithoutExtension(asked) + LuaExtension, bytes));
+                bundled.Add(new LuaScript(source, bundle, Path.GetFileNameWithoutExtension(asked) + LuaExtension, src));
             }
         }
         return (bundled, data);

@@ -16,12 +16,12 @@ public sealed partial class ContentBuild
 
     /// <summary>A ".tilemap" file, read as the client reads it; every tile becomes a reference to a
     /// sprite of the sheet image, so that a missing image or sprite is a build problem.</summary>
-    private static ContentAsset ReadTileMap(string rel, string source, string bundle, string name, byte[] bytes)
+    private static ContentAsset ReadTileMap(string rel, string source, string bundle, string name, byte[] bytes, ContentSource src)
     {
         var map = TileMapData.Parse(new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes), source);
         return new ContentAsset
         {
-            AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Bytes = bytes,
+            AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Source = src,
             References = map.Tiles.Select(t => new AssetReference(map.Sheet, t)).ToList(),
         };
     }

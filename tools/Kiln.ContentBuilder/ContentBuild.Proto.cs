@@ -48,7 +48,7 @@ public sealed partial class ContentBuild
                     continue;
                 }
 
-                var asset = ReadAsset(assetPath, output, source, bundle, new HashSet<string>(StringComparer.Ordinal));
+                var asset = ReadAsset(assetPath, output, source, bundle, new HashSet<string>(StringComparer.Ordinal), inMemory: true);
                 if (asset is not null) result.Add(asset);
             }
         }

@@ -16,13 +16,10 @@ public sealed partial class ContentBuild
     }
 
     /// <summary>Adds "version.txt.sig" and "xversion.txt.sig" beside the lists of the server tree.</summary>
-    private void AddSignatures(OutputTree tree, VersionSigning signing, string platformRel, List<(string Name, byte[] Bytes)> platformFiles, string dataRel, List<(string Name, byte[] Bytes)> dataFiles)
+    private void AddSignatures(OutputTree tree, VersionSigning signing, string platformRel, byte[] versionList, string dataRel, byte[] xversionList)
     {
-        foreach (var (folder, files, list) in new[] { (platformRel, platformFiles, AppConst.VerionName), (dataRel, dataFiles, AppConst.XVersionName) })
-        {
-            var bytes = files.Single(f => f.Name == list).Bytes;
-            tree.Add($"{folder}/{VersionSignature.FileNameOf(list)}", System.Text.Encoding.UTF8.GetBytes(signing.Sign(list, _options.Version, bytes)));
-        }
+        foreach (var (folder, bytes, list) in new[] { (platformRel, versionList, AppConst.VerionName), (dataRel, xversionList, AppConst.XVersionName) })
+            tree.Add($"{folder}/{VersionSignature.FileNameOf(list)}", System.Text.Encoding.UTF8.GetBytes(signing.Sign(list, _options.Version, bytes)), late: true);
         signing.SaveState();
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class ContentBuild
     private readonly ContentBuildOptions _options;
     private readonly List<string> _problems = new();
     private Dictionary<string, int> _config = new(StringComparer.Ordinal);
+    private Dictionary<string, BuildStamp.StampedFile> _inputs = new(StringComparer.Ordinal);
 
     private ContentBuild(ContentBuildOptions options)
     {
@@ -57,7 +58,8 @@ public sealed partial class ContentBuild
         Log($"Building '{content}' as version {_options.Version} ({_options.Platform})");
 
         using var signing = VersionSigning.Open(_options.SigningKeyFile, content, _options.Log);
-        var inputs = BuildStamp.Snapshot(_options);
+        var (inputs, previousOutputs) = BuildStamp.Snapshot(_options);
+        _inputs = inputs;
         var (passPhrase, settings) = ReadSettings(content, signing);
         var configPath = Path.Combine(content, "assetconfig.txt");
         try
@@ -75,18 +77,19 @@ public sealed partial class ContentBuild
         var (scripts, dataFiles) = ScanLua(Path.Combine(content, "lua"));
         ThrowIfProblems();
 
-        // Bundles: asset bundles with their dependencies, then the script bundles.
-        var writers = new SortedDictionary<string, AssetBundleWriter>(StringComparer.Ordinal);
+        // Bundles: asset bundles with their dependencies, then the script bundles. Each is planned here
+        // (names, sprites, where the bytes come from) and written from its files when its turn comes.
+        var plans = new SortedDictionary<string, BundlePlan>(StringComparer.Ordinal);
         var owners = new Dictionary<(string Bundle, string Name), string>();
         var dependencies = new Dictionary<string, SortedSet<string>>(StringComparer.Ordinal);
-        AssetBundleWriter WriterOf(string bundle)
+        BundlePlan PlanOf(string bundle)
         {
-            if (!writers.TryGetValue(bundle, out var w))
+            if (!plans.TryGetValue(bundle, out var plan))
             {
-                writers[bundle] = w = new AssetBundleWriter();
+                plans[bundle] = plan = new BundlePlan();
                 dependencies[bundle] = new SortedSet<string>(StringComparer.Ordinal);
             }
-            return w;
+            return plan;
         }
         bool Claim(string bundle, string name, string source)
         {
@@ -101,19 +104,11 @@ public sealed partial class ContentBuild
         }
         foreach (var a in assets)
         {
-            var w = WriterOf(a.Bundle);
             if (!Claim(a.Bundle, a.Name, a.SourceFile)) continue;
-            switch (a.Kind)
-            {
-                case AssetKind.Texture: w.AddTexture(a.Name, a.Bytes, a.Sprites, a.Smooth); break;
-                case AssetKind.Audio: w.AddAudio(a.Name, a.Bytes); break;
-                case AssetKind.Template: w.AddTemplate(a.Name, Encoding.UTF8.GetString(a.Bytes)); break;
-                case AssetKind.Material: w.AddMaterial(a.Name, Encoding.UTF8.GetString(a.Bytes)); break;
-                default: w.AddText(a.Name, a.Bytes); break;
-            }
+            PlanOf(a.Bundle).Add(a.Name, a.Kind, a.Source, a.Kind == AssetKind.Texture ? a.Sprites : [], a.Smooth);
         }
         ResolveReferences(assets, dependencies);
-        var assetBundles = writers.Keys.ToHashSet(StringComparer.Ordinal);
+        var assetBundles = plans.Keys.ToHashSet(StringComparer.Ordinal);
         var luaBundles = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var s in scripts)
         {
@@ -123,95 +118,216 @@ public sealed partial class ContentBuild
                 continue;
             }
             luaBundles.Add(s.Bundle);
-            if (Claim(s.Bundle, s.AssetName, s.SourceFile)) WriterOf(s.Bundle).AddText(s.AssetName, s.Bytes);
+            if (Claim(s.Bundle, s.AssetName, s.SourceFile)) PlanOf(s.Bundle).Add(s.AssetName, AssetKind.Text, s.Source, [], true);
         }
         ThrowIfProblems();
 
+        var small = new SortedDictionary<string, AssetBundleWriter>(StringComparer.Ordinal);
         var luaConfig = new AssetBundleWriter();
         luaConfig.AddText(LuaConfigAsset, string.Join('\n', luaBundles));
-        writers[LuaConfigBundle] = luaConfig;
+        small[LuaConfigBundle] = luaConfig;
         dependencies[LuaConfigBundle] = [];
         var assetConfig = new AssetBundleWriter();
         assetConfig.AddText(AssetConfig.AssetName, AssetConfig.Format(_config));
-        writers[AssetConfig.BundleName] = assetConfig;
+        small[AssetConfig.BundleName] = assetConfig;
         dependencies[AssetConfig.BundleName] = [];
         var index = new AssetBundleWriter();
         index.AddManifest(new AssetBundleManifest(dependencies.Select(static p => new KeyValuePair<string, IEnumerable<string>>(p.Key, p.Value))));
-        writers[IndexBundle] = index;
+        small[IndexBundle] = index;
+        var bundleNames = plans.Keys.Concat(small.Keys).Order(StringComparer.Ordinal).ToList();
 
-        // The server tree.
+        // Name clashes between the bundles and the data files, which share the cache folder (and the packs).
+        var dataNames = dataFiles.Keys.Append(AppConst.XVersionName).ToList();
+        var cacheNames = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var name in bundleNames.Append(AppConst.VerionName).Concat(dataNames))
+            if (!cacheNames.Add(name)) Problem($"'{name}' is made both as a bundle and as a data file; both would land in the same cache file.");
+        ThrowIfProblems();
+
+        // The server tree, one file at a time.
         string serverRel = $"server/{_options.Version}";
         string platformRel = $"{serverRel}/{_options.Platform}";
         string dataRel = $"{serverRel}/data";
-        var tree = new OutputTree(_options.OutputDirectory);
+        using var tree = new OutputTree(_options.OutputDirectory, previousOutputs, _options.Cancellation);
         tree.Own(platformRel);
         tree.Own(dataRel);
-        tree.Own("packaged/assets");
+        var packedFrom = new SortedDictionary<string, (string Rel, long Length, string Md5)>(StringComparer.Ordinal);
 
-        var platformFiles = new List<(string Name, byte[] Bytes)>();
-        foreach (var (name, w) in writers)
+        var platformList = new List<VersionEntry>();
+        foreach (var name in bundleNames)
         {
-            var bytes = w.ToArray();
-            platformFiles.Add((name, bytes));
-            Log($"  bundle    {name}: {w.Count} asset(s), {bytes.Length} bytes");
+            var rel = $"{platformRel}/{name}";
+            (long Length, string Md5) made;
+            int count;
+            if (small.TryGetValue(name, out var w))
+            {
+                made = tree.Add(rel, w.ToArray());
+                count = w.Count;
+            }
+            else
+            {
+                var plan = plans[name];
+                made = tree.Add(rel, plan.Recipe(), stream => WriteBundle(plan, stream, name));
+                count = plan.Count;
+            }
+            platformList.Add(new VersionEntry(name, made.Md5, (ulong)made.Length));
+            packedFrom[name] = (rel, made.Length, made.Md5);
+            Log($"  bundle    {name}: {count} asset(s), {made.Length} bytes");
         }
-        platformFiles.Add((AppConst.VerionName, Encoding.UTF8.GetBytes(VersionFile.Format(platformFiles))));
-        var dataList = dataFiles.Select(static p => (Name: p.Key, Bytes: p.Value)).ToList();
-        foreach (var (name, bytes) in dataList) Log($"  data      {name}: {bytes.Length} bytes");
-        dataList.Add((AppConst.XVersionName, Encoding.UTF8.GetBytes(VersionFile.Format(dataList))));
+        var versionBytes = Encoding.UTF8.GetBytes(VersionList.Format(platformList));
+        var version = tree.Add($"{platformRel}/{AppConst.VerionName}", versionBytes, late: true);
+        packedFrom[AppConst.VerionName] = ($"{platformRel}/{AppConst.VerionName}", version.Length, version.Md5);
 
-        foreach (var (name, bytes) in platformFiles) tree.Add($"{platformRel}/{name}", bytes);
-        foreach (var (name, bytes) in dataList) tree.Add($"{dataRel}/{name}", bytes);
-        AddSignatures(tree, signing, platformRel, platformFiles, dataRel, dataList);
-        tree.Add($"{serverRel}/config.txt", Encoding.UTF8.GetBytes(ServerConfigFile.Format(_options.PublicBaseAddress, _options.Version)));
-
-        // The packaged tree: the same files as they are named in the cache directory.
-        var cacheNames = new Dictionary<string, string>(StringComparer.Ordinal);
-        var packed = new List<(string Name, byte[] Bytes)>();
-        foreach (var (name, bytes) in platformFiles.Concat(dataList))
+        var dataList = new List<VersionEntry>();
+        foreach (var (name, source) in dataFiles)
         {
-            if (!cacheNames.TryAdd(name, name)) Problem($"'{name}' is made both as a bundle and as a data file; both would land in the same cache file.");
-            packed.Add((name, bytes));
+            var rel = $"{dataRel}/{name}";
+            var made = tree.Add(rel, CopyRecipe(source), stream => Copy(source, stream, name));
+            dataList.Add(new VersionEntry(name, made.Md5, (ulong)made.Length));
+            packedFrom[name] = (rel, made.Length, made.Md5);
+            Log($"  data      {name}: {made.Length} bytes");
         }
-        ThrowIfProblems();
-        packed.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
-        var (manifest, packs) = PackedTree.Build(packed, passPhrase, _options.PackSizeLimit);
-        tree.Add($"packaged/assets/{AssetMap.FileName}", manifest);
-        foreach (var (name, bytes) in packs) tree.Add($"packaged/assets/{name}", bytes);
-        tree.Add($"packaged/{ProductSettings.FileName}", settings);
+        var xversionBytes = Encoding.UTF8.GetBytes(VersionList.Format(dataList));
+        var xversion = tree.Add($"{dataRel}/{AppConst.XVersionName}", xversionBytes, late: true);
+        packedFrom[AppConst.XVersionName] = ($"{dataRel}/{AppConst.XVersionName}", xversion.Length, xversion.Md5);
+
+        AddSignatures(tree, signing, platformRel, versionBytes, dataRel, xversionBytes);
+        tree.Add($"{serverRel}/config.txt", Encoding.UTF8.GetBytes(ServerConfigFile.Format(_options.PublicBaseAddress, _options.Version)), late: true);
+
+        // The packaged tree: the same files as they are named in the cache directory, streamed from the
+        // server tree through the cipher into the packs. A live reload leaves it for the next whole build.
+        int packCount = 0;
+        long packBytes = 0;
+        if (!_options.SkipPackaged)
+        {
+            tree.Own("packaged/assets");
+            var (entries, packNames) = PackedTree.Layout(packedFrom.Select(static p => (p.Key, p.Value.Length)), _options.PackSizeLimit);
+            tree.Add($"packaged/assets/{AssetMap.FileName}", PackedTree.Manifest(entries, passPhrase));
+            var keyId = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(AesTool.DeriveKey(passPhrase)));
+            foreach (var pack in packNames)
+            {
+                var inPack = entries.Where(e => e.Pack == pack).ToList();
+                var recipe = new StringBuilder("pack|").Append(keyId);
+                foreach (var e in inPack) recipe.Append('|').Append(e.Name).Append(':').Append(e.Offset).Append(':').Append(e.Length).Append(':').Append(packedFrom[e.Name].Md5);
+                var made = tree.Add($"packaged/assets/{pack}", Digest(recipe.ToString()), stream =>
+                {
+                    using var aes = AesTool.CreateAes(passPhrase);
+                    foreach (var e in inPack)
+                    {
+                        var (rel, length, _) = packedFrom[e.Name];
+                        using var source = tree.Open(rel);
+                        PackedTree.EncryptImage(aes, source, length, stream, rel);
+                    }
+                });
+                packCount++;
+                packBytes += made.Length;
+            }
+            tree.Add($"packaged/{ProductSettings.FileName}", settings);
+        }
         // Files taken as they are: movies beside the packaged assets (what the client plays full screen),
         // web files on the server beside the version folders (images that the game streams by URL).
-        tree.Own("packaged/movies");
         tree.Own("server/web");
+        if (!_options.SkipPackaged) tree.Own("packaged/movies");
         foreach (var (folder, target) in new[] { ("movies", "packaged/movies"), ("web", "server/web") })
         {
             var dir = Path.Combine(content, folder);
-            if (!Directory.Exists(dir)) continue;
+            if (!Directory.Exists(dir) || (_options.SkipPackaged && target.StartsWith("packaged/", StringComparison.Ordinal))) continue;
             foreach (var file in Directory.GetFiles(dir).Order(StringComparer.Ordinal))
             {
                 var name = Path.GetFileName(file);
                 if (!IsStorableName(name) || name.StartsWith('.')) continue;
-                tree.Add($"{target}/{name}", File.ReadAllBytes(file));
+                var source = FileSource($"{folder}/{name}", file, null);
+                tree.Add($"{target}/{name}", CopyRecipe(source), stream => Copy(source, stream, $"{folder}/{name}"));
                 Log($"  {folder,-9} {name}");
             }
         }
 
-        var (written, unchanged, removed) = tree.Write(_options.Log, () => BuildStamp.Clear(_options.OutputDirectory));
-        BuildStamp.Write(_options, inputs, written.Concat(unchanged));
-        long packBytes = packs.Sum(static p => (long)p.Bytes.Length);
-        Log($"Built {_options.Version}: {writers.Count} bundles, {dataFiles.Count} data files, {packs.Count} pack(s) of {packBytes} bytes; "
+        var (written, unchanged, removed) = tree.Commit(_options.Log, () => BuildStamp.Clear(_options.OutputDirectory));
+        var carried = _options.SkipPackaged
+            ? previousOutputs.Where(static p => p.Key.StartsWith("packaged/", StringComparison.Ordinal))
+            : [];
+        BuildStamp.Write(_options, inputs, tree.Files, carried, partial: _options.SkipPackaged);
+        Log($"Built {_options.Version}: {bundleNames.Count} bundles, {dataFiles.Count} data files, "
+            + (_options.SkipPackaged ? "packaged tree left for a later build; " : $"{packCount} pack(s) of {packBytes} bytes; ")
             + $"{written.Count} file(s) written, {unchanged.Count} unchanged, {removed.Count} removed.");
 
         return new ContentBuildResult
         {
             ServerDirectory = Path.GetFullPath(Path.Combine(_options.OutputDirectory, serverRel)),
             PackagedAssetsDirectory = Path.GetFullPath(Path.Combine(_options.OutputDirectory, "packaged", "assets")),
-            Bundles = writers.Keys.ToList(),
+            Bundles = bundleNames,
             DataFiles = dataFiles.Keys.ToList(),
             Written = written,
             Unchanged = unchanged,
             Removed = removed,
         };
+    }
+
+    /// <summary>Writes a planned bundle; a content file that changed its length since it was read is a problem of the build, not of the output.</summary>
+    private static void WriteBundle(BundlePlan plan, Stream stream, string name)
+    {
+        try
+        {
+            plan.Writer.WriteTo(stream);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new ContentBuildException($"{name}: {ex.Message} A content file changed while it was built; build again.");
+        }
+    }
+
+    private static string CopyRecipe(ContentSource source) => "copy|" + source.Length + "|" + source.Digest;
+
+    private static void Copy(ContentSource source, Stream output, string name)
+    {
+        using var input = source.Open();
+        Streams.CopyExactly(input, output, source.Length, name);
+    }
+
+    private static string Digest(string text) => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>A bundle as planned: its writer (entries read from their files when written) and the recipe
+    /// that names its bytes: every entry's name, kind, sampling, sprites and source digest.</summary>
+    private sealed class BundlePlan
+    {
+        private readonly SortedDictionary<string, string> _recipe = new(StringComparer.Ordinal);
+
+        public AssetBundleWriter Writer { get; } = new();
+
+        public int Count => Writer.Count;
+
+        public void Add(string name, AssetKind kind, ContentSource source, IReadOnlyList<SpriteDefinition> sprites, bool smooth)
+        {
+            if (source.Bytes is { } bytes)
+            {
+                switch (kind)
+                {
+                    case AssetKind.Texture: Writer.AddTexture(name, bytes, sprites, smooth); break;
+                    case AssetKind.Audio: Writer.AddAudio(name, bytes); break;
+                    case AssetKind.Template: Writer.AddTemplate(name, Encoding.UTF8.GetString(bytes)); break;
+                    case AssetKind.Material: Writer.AddMaterial(name, Encoding.UTF8.GetString(bytes)); break;
+                    default: Writer.AddText(name, bytes); break;
+                }
+            }
+            else
+            {
+                Writer.AddStreamed(name, kind, source.Length, source.Open, sprites, smooth);
+            }
+            var line = new StringBuilder().Append((int)kind).Append('|').Append(smooth ? 1 : 0).Append('|').Append(source.Length).Append('|').Append(source.Digest);
+            foreach (var s in sprites)
+            {
+                line.Append('|').Append(s.Name.Length).Append(':').Append(s.Name);
+                foreach (float f in new[] { s.Rect.X, s.Rect.Y, s.Rect.Width, s.Rect.Height, s.Pivot.X, s.Pivot.Y, s.PixelsPerUnit, s.Border.X, s.Border.Y, s.Border.Z, s.Border.W })
+                    line.Append(',').Append(BitConverter.SingleToInt32Bits(f));
+            }
+            _recipe[name] = line.ToString();
+        }
+
+        public string Recipe()
+        {
+            var text = new StringBuilder("bundle");
+            foreach (var (name, line) in _recipe) text.Append('\n').Append(name.Length).Append(':').Append(name).Append('|').Append(line);
+            return Digest(text.ToString());
+        }
     }
 
     /// <summary>

@@ -41,6 +41,13 @@ public sealed class ContentBuildOptions
     /// the client meets a broken script turns it off).</summary>
     public bool CheckScripts { get; set; } = true;
 
+    /// <summary>Leave the packaged tree as the last whole build made it (a live reload, which serves the server
+    /// tree only); the stamp then says that a whole build is still due.</summary>
+    public bool SkipPackaged { get; set; }
+
+    /// <summary>Stops the build before the next file is made; nothing in place has changed then.</summary>
+    public CancellationToken Cancellation { get; set; }
+
     /// <summary>Where progress lines go; null prints nothing.</summary>
     public Action<string>? Log { get; set; }
 }

@@ -1,71 +1,208 @@
-using Kiln.Shell.Resources;
+using System.Security.Cryptography;
 
 namespace Kiln.ContentBuilder;
 
 /// <summary>
-/// The files a build makes, written under the output folder only where their bytes changed, each
-/// through a temporary file. Folders the builder owns are cleared of files the build no longer makes.
+/// The files a build makes, in two steps. Making a file stages it: its bytes go to a temporary file beside
+/// its place (streamed, so no output is held in memory), unless the file in place is known to hold them
+/// already: the last build's stamp recorded the same recipe for it and it is untouched since, or its bytes
+/// compare equal. Committing moves the staged files into place, the lists last, and removes the files the
+/// build no longer makes from the folders the builder owns. Until the commit nothing in place has changed,
+/// so a build that fails or is stopped while staging (a full disk, a killed process) leaves the last
+/// outputs as they were; the temporary files it leaves are cleared by the next build.
 /// </summary>
-internal sealed class OutputTree
+internal sealed class OutputTree : IDisposable
 {
+    private static long _counter;
     private readonly string _root;
-    private readonly SortedDictionary<string, byte[]> _files = new(StringComparer.Ordinal);
+    private readonly IReadOnlyDictionary<string, BuildStamp.OutputRecord> _previous;
+    private readonly CancellationToken _cancel;
+    private readonly SortedDictionary<string, Made> _files = new(StringComparer.Ordinal);
     private readonly List<string> _owned = new();
 
-    public OutputTree(string root)
+    /// <summary>One output: where its bytes are now (the temporary file, or its place), what they are.</summary>
+    private sealed class Made
     {
-        _root = Path.GetFullPath(root);
+        public required string Path { get; init; }
+        public string? Staged { get; set; }
+        public byte[]? Bytes { get; init; }
+        public required long Length { get; init; }
+        public required string Md5 { get; init; }
+        public string Recipe { get; init; } = "";
+        public bool Late { get; init; }
     }
 
-    /// <summary>Adds a file by its path relative to the output folder, with "/".</summary>
-    public void Add(string relative, byte[] bytes)
+    /// <param name="root">The output folder.</param>
+    /// <param name="previous">The outputs of the last build, with their recipes (empty when there is no trusted stamp).</param>
+    /// <param name="cancel">Checked before each file is staged.</param>
+    public OutputTree(string root, IReadOnlyDictionary<string, BuildStamp.OutputRecord> previous, CancellationToken cancel)
     {
-        if (!_files.TryAdd(relative, bytes)) throw new InvalidOperationException($"The build made '{relative}' twice.");
+        _root = System.IO.Path.GetFullPath(root);
+        _previous = previous;
+        _cancel = cancel;
     }
 
     /// <summary>Marks a folder (relative, "/") as the builder's own: files in it that the build does not make are removed.</summary>
     public void Own(string relativeFolder) => _owned.Add(relativeFolder.TrimEnd('/'));
 
-    /// <summary>Writes what changed; <paramref name="beforeFirstChange"/> runs once, before the first file is written or removed.</summary>
-    public (List<string> Written, List<string> Unchanged, List<string> Removed) Write(Action<string>? log, Action? beforeFirstChange = null)
+    /// <summary>Makes a small file from bytes in memory. <paramref name="late"/> files (the lists) are moved into place after the others.</summary>
+    public (long Length, string Md5) Add(string relative, byte[] bytes, bool late = false)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        _cancel.ThrowIfCancellationRequested();
+        var made = new Made { Path = PathOf(relative), Bytes = bytes, Length = bytes.Length, Md5 = Convert.ToHexStringLower(MD5.HashData(bytes)), Late = late };
+        Register(relative, made);
+        if (!SameBytes(made.Path, bytes)) made.Staged = Stage(made.Path, s => s.Write(bytes));
+        return (made.Length, made.Md5);
+    }
+
+    /// <summary>
+    /// Makes a file by streaming it from <paramref name="write"/>, which is called only when the file in place
+    /// was not made from the same <paramref name="recipe"/> (a digest of everything its bytes follow from).
+    /// </summary>
+    public (long Length, string Md5) Add(string relative, string recipe, Action<Stream> write)
+    {
+        ArgumentNullException.ThrowIfNull(write);
+        _cancel.ThrowIfCancellationRequested();
+        var path = PathOf(relative);
+        if (_previous.TryGetValue(relative, out var old) && old.Recipe == recipe && old.Md5.Length > 0)
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length == old.Length && info.LastWriteTimeUtc.Ticks == old.Ticks)
+            {
+                Register(relative, new Made { Path = path, Length = old.Length, Md5 = old.Md5, Recipe = recipe });
+                return (old.Length, old.Md5);
+            }
+        }
+        var temp = Stage(path, write);
+        long length;
+        string md5;
+        try
+        {
+            using var staged = Streams.OpenRead(temp);
+            length = staged.Length;
+            md5 = Streams.Hash(HashAlgorithmName.MD5, staged);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        var made = new Made { Path = path, Staged = temp, Length = length, Md5 = md5, Recipe = recipe };
+        Register(relative, made);
+        if (SameFile(path, temp, length))
+        {
+            // The same bytes are in place already: leave that file (and its time) alone.
+            TryDelete(temp);
+            made.Staged = null;
+        }
+        return (length, md5);
+    }
+
+    /// <summary>The bytes of a file made by this build, wherever they are now.</summary>
+    public Stream Open(string relative)
+    {
+        var made = _files[relative];
+        return made.Bytes is not null ? new MemoryStream(made.Bytes, writable: false) : Streams.OpenRead(made.Staged ?? made.Path);
+    }
+
+    /// <summary>Moves the staged files into place and removes what the build no longer makes.
+    /// <paramref name="beforeFirstChange"/> runs once, before the first file in place changes.</summary>
+    public (List<string> Written, List<string> Unchanged, List<string> Removed) Commit(Action<string>? log, Action? beforeFirstChange = null)
     {
         var written = new List<string>();
         var unchanged = new List<string>();
         var removed = new List<string>();
-        foreach (var (rel, bytes) in _files)
+        void Changing()
         {
-            var path = Path.Combine(_root, rel.Replace('/', Path.DirectorySeparatorChar));
-            if (beforeFirstChange is not null && !SameBytes(path, bytes))
+            beforeFirstChange?.Invoke();
+            beforeFirstChange = null;
+        }
+        foreach (var late in new[] { false, true })
+        {
+            foreach (var (rel, made) in _files)
             {
-                beforeFirstChange();
-                beforeFirstChange = null;
-            }
-            if (AtomicFile.WriteIfChanged(path, bytes))
-            {
+                if (made.Late != late || made.Staged is null) continue;
+                Changing();
+                File.Move(made.Staged, made.Path, overwrite: true);
+                made.Staged = null;
+                log?.Invoke($"  wrote     {rel} ({made.Length} bytes)");
                 written.Add(rel);
-                log?.Invoke($"  wrote     {rel} ({bytes.Length} bytes)");
-            }
-            else
-            {
-                unchanged.Add(rel);
             }
         }
+        foreach (var (rel, made) in _files)
+            if (!written.Contains(rel)) unchanged.Add(rel);
         foreach (var folder in _owned)
         {
-            var dir = Path.Combine(_root, folder.Replace('/', Path.DirectorySeparatorChar));
+            var dir = System.IO.Path.Combine(_root, folder.Replace('/', System.IO.Path.DirectorySeparatorChar));
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList())
             {
-                var rel = Path.GetRelativePath(_root, file).Replace('\\', '/');
+                var rel = System.IO.Path.GetRelativePath(_root, file).Replace('\\', '/');
                 if (_files.ContainsKey(rel)) continue;
-                beforeFirstChange?.Invoke();
-                beforeFirstChange = null;
+                Changing();
                 File.Delete(file);
                 removed.Add(rel);
                 log?.Invoke($"  removed   {rel}");
             }
         }
+        // Temporary files of an earlier build that was stopped, beside outputs outside the owned folders.
+        foreach (var dir in _files.Values.Select(static m => System.IO.Path.GetDirectoryName(m.Path)!).Distinct(StringComparer.Ordinal).ToList())
+        {
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir, "*.tmp"))
+            {
+                var name = System.IO.Path.GetFileName(file);
+                if (_files.Values.Any(m => name.StartsWith(System.IO.Path.GetFileName(m.Path) + ".", StringComparison.Ordinal))) TryDelete(file);
+            }
+        }
+        written.Sort(StringComparer.Ordinal);
         return (written, unchanged, removed);
+    }
+
+    /// <summary>Every file made, with its length, digest and recipe (for the stamp).</summary>
+    public IEnumerable<(string Relative, long Length, string Md5, string Recipe)> Files =>
+        _files.Select(static p => (p.Key, p.Value.Length, p.Value.Md5, p.Value.Recipe));
+
+    /// <summary>Removes what was staged and not committed (a failed or stopped build).</summary>
+    public void Dispose()
+    {
+        foreach (var made in _files.Values)
+        {
+            if (made.Staged is null) continue;
+            TryDelete(made.Staged);
+            made.Staged = null;
+        }
+    }
+
+    private string PathOf(string relative) => System.IO.Path.Combine(_root, relative.Replace('/', System.IO.Path.DirectorySeparatorChar));
+
+    private void Register(string relative, Made made)
+    {
+        if (!_files.TryAdd(relative, made))
+        {
+            if (made.Staged is not null) TryDelete(made.Staged);
+            throw new InvalidOperationException($"The build made '{relative}' twice.");
+        }
+    }
+
+    private static string Stage(string path, Action<Stream> write)
+    {
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+        var temp = $"{path}.{Environment.ProcessId}-{Interlocked.Increment(ref _counter)}.tmp";
+        try
+        {
+            // No buffer of its own: the writers hand over whole buffers (a bundle's table, then its entries in chunks).
+            using var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 1);
+            write(fs);
+            fs.Flush();
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        return temp;
     }
 
     private static bool SameBytes(string path, byte[] bytes)
@@ -73,5 +210,28 @@ internal sealed class OutputTree
         var info = new FileInfo(path);
         if (!info.Exists || info.Length != bytes.Length) return false;
         return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+    }
+
+    private static bool SameFile(string path, string other, long length)
+    {
+        var info = new FileInfo(path);
+        if (!info.Exists || info.Length != length) return false;
+        using var a = Streams.OpenRead(path);
+        using var b = Streams.OpenRead(other);
+        return Streams.Same(a, b);
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 }

@@ -9,8 +9,10 @@ namespace Kiln.Engine.Assets;
 /// </summary>
 public sealed class AssetBundleWriter
 {
-    private readonly SortedDictionary<string, (AssetKind Kind, byte[] Data, bool Smooth, SpriteDefinition[] Sprites)> _entries = new(StringComparer.Ordinal);
+    private readonly SortedDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly HashSet<string> _names = new(StringComparer.OrdinalIgnoreCase);
+
+    private sealed record Entry(AssetKind Kind, byte[]? Data, long Length, Func<Stream>? Open, bool Smooth, SpriteDefinition[] Sprites);
 
     public int Count => _entries.Count;
 
@@ -19,7 +21,24 @@ public sealed class AssetBundleWriter
 
     /// <summary>Adds PNG or JPEG bytes with the sprites cut from them (none, one covering the whole image,
     /// or the sprites of a sheet). <paramref name="smooth"/> false asks for point sampling.</summary>
-    public void AddTexture(string name, byte[] encoded, IEnumerable<SpriteDefinition>? sprites = null, bool smooth = true)
+    public void AddTexture(string name, byte[] encoded, IEnumerable<SpriteDefinition>? sprites = null, bool smooth = true) =>
+        Add(name, AssetKind.Texture, encoded, smooth, CheckedSprites(name, sprites));
+
+    /// <summary>
+    /// Adds an entry whose <paramref name="length"/> bytes are read from <paramref name="open"/> only when the
+    /// bundle is written (a file of a content folder), so that large content is never held in memory. The
+    /// caller has checked the bytes (a texture's image, a template's text): they are taken as they are.
+    /// </summary>
+    public void AddStreamed(string name, AssetKind kind, long length, Func<Stream> open, IEnumerable<SpriteDefinition>? sprites = null, bool smooth = true)
+    {
+        ArgumentNullException.ThrowIfNull(open);
+        ArgumentOutOfRangeException.ThrowIfNegative(length);
+        if (kind == AssetKind.Manifest) throw new ArgumentException("A manifest is added with AddManifest.", nameof(kind));
+        var list = kind == AssetKind.Texture ? CheckedSprites(name, sprites) : [];
+        AddEntry(name, new Entry(kind, null, length, open, smooth, list));
+    }
+
+    private static SpriteDefinition[] CheckedSprites(string name, IEnumerable<SpriteDefinition>? sprites)
     {
         var list = (sprites ?? []).ToArray();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -32,7 +51,7 @@ public sealed class AssetBundleWriter
             if (!(s.PixelsPerUnit > 0) || !float.IsFinite(s.PixelsPerUnit))
                 throw new ArgumentException($"Sprite '{s.Name}' of '{name}' needs a positive pixels-per-unit figure.", nameof(sprites));
         }
-        Add(name, AssetKind.Texture, encoded, smooth, list);
+        return list;
     }
 
     public void AddText(string name, byte[] bytes) => Add(name, AssetKind.Text, bytes, true, []);
@@ -64,18 +83,39 @@ public sealed class AssetBundleWriter
 
     private void Add(string name, AssetKind kind, byte[] data, bool smooth, SpriteDefinition[] sprites)
     {
-        ArgumentException.ThrowIfNullOrEmpty(name);
         ArgumentNullException.ThrowIfNull(data);
+        AddEntry(name, new Entry(kind, (byte[])data.Clone(), data.Length, null, smooth, sprites));
+    }
+
+    private void AddEntry(string name, Entry entry)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
         if (AssetBundleFormat.StrictUtf8.GetByteCount(name) > AssetBundleFormat.MaxNameBytes)
             throw new ArgumentException($"The asset name '{name}' is longer than {AssetBundleFormat.MaxNameBytes} bytes.", nameof(name));
         if (!_names.Add(name))
             throw new ArgumentException($"The bundle already holds an asset named '{name}' (names are compared without letter case).", nameof(name));
-        _entries[name] = (kind, (byte[])data.Clone(), smooth, sprites);
+        _entries[name] = entry;
     }
 
     /// <summary>The bundle file's bytes.</summary>
     public byte[] ToArray()
     {
+        using var file = new MemoryStream();
+        WriteTo(file);
+        return file.ToArray();
+    }
+
+    /// <summary>
+    /// Writes the bundle file to <paramref name="output"/> from its current position, reading streamed
+    /// entries one after another through a small buffer, so that writing a bundle takes little memory
+    /// whatever its size. The header, which holds the check values of what follows it, is written last:
+    /// the stream must be seekable.
+    /// </summary>
+    /// <exception cref="InvalidDataException">A streamed entry's source gave more or fewer bytes than it was added with.</exception>
+    public void WriteTo(Stream output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        if (!output.CanSeek || !output.CanWrite) throw new ArgumentException("The bundle is written to a seekable stream.", nameof(output));
         using var table = new MemoryStream();
         long offset = 0;
         foreach (var (name, e) in _entries)
@@ -83,7 +123,7 @@ public sealed class AssetBundleWriter
             AssetBundleFormat.WriteString(table, name);
             table.WriteByte((byte)e.Kind);
             AssetBundleFormat.WriteUInt64(table, (ulong)offset);
-            AssetBundleFormat.WriteUInt64(table, (ulong)e.Data.Length);
+            AssetBundleFormat.WriteUInt64(table, (ulong)e.Length);
             if (e.Kind == AssetKind.Texture)
             {
                 using var meta = new MemoryStream();
@@ -111,29 +151,68 @@ public sealed class AssetBundleWriter
             {
                 AssetBundleFormat.WriteUInt32(table, 0);
             }
-            offset += e.Data.Length;
+            offset += e.Length;
         }
         if (AssetBundleFormat.HeaderSize + table.Length + offset > Array.MaxLength)
             throw new InvalidOperationException($"The bundle would be {AssetBundleFormat.HeaderSize + table.Length + offset} bytes; a bundle must stay below 2 GiB.");
 
-        var tableBytes = table.ToArray();
-        var file = new byte[AssetBundleFormat.HeaderSize + tableBytes.Length + offset];
-        tableBytes.CopyTo(file, AssetBundleFormat.HeaderSize);
-        int pos = AssetBundleFormat.HeaderSize + tableBytes.Length;
-        foreach (var e in _entries.Values)
+        long start = output.Position;
+        Span<byte> header = stackalloc byte[AssetBundleFormat.HeaderSize];
+        header.Clear();
+        output.Write(header);
+        var tableBytes = table.GetBuffer().AsSpan(0, (int)table.Length);
+        output.Write(tableBytes);
+        uint dataCrc = 0;
+        byte[]? buffer = null;
+        try
         {
-            e.Data.CopyTo(file, pos);
-            pos += e.Data.Length;
+            dataCrc = WriteData(output, ref buffer);
         }
-        var span = file.AsSpan();
-        AssetBundleFormat.Magic.CopyTo(span);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(span[6..], AssetBundleFormat.Version);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[8..], (uint)_entries.Count);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[12..], (uint)tableBytes.Length);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(span[16..], (ulong)offset);
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[24..], Crc32.Compute(tableBytes));
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[28..], Crc32.Compute(span[(AssetBundleFormat.HeaderSize + tableBytes.Length)..]));
-        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(span[32..], Crc32.Compute(span[..32]));
-        return file;
+        finally
+        {
+            if (buffer is not null) System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
+        }
+        long end = output.Position;
+
+        AssetBundleFormat.Magic.CopyTo(header);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(header[6..], AssetBundleFormat.Version);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(header[8..], (uint)_entries.Count);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(header[12..], (uint)tableBytes.Length);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt64LittleEndian(header[16..], (ulong)offset);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(header[24..], Crc32.Compute(tableBytes));
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(header[28..], dataCrc);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(header[32..], Crc32.Compute(header[..32]));
+        output.Position = start;
+        output.Write(header);
+        output.Position = end;
+    }
+
+    /// <summary>The entries' bytes one after another; gives the check value of them all.</summary>
+    private uint WriteData(Stream output, ref byte[]? buffer)
+    {
+        uint dataCrc = 0;
+        foreach (var (name, e) in _entries)
+        {
+            if (e.Data is not null)
+            {
+                output.Write(e.Data);
+                dataCrc = Crc32.Append(dataCrc, e.Data);
+                continue;
+            }
+            buffer ??= System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 16);
+            using var source = e.Open!();
+            long left = e.Length;
+            while (true)
+            {
+                int n = source.Read(buffer, 0, (int)Math.Min(1 << 16, Math.Max(left, 1)));
+                if (n == 0) break;
+                if (n > left) throw new InvalidDataException($"The source of '{name}' holds more than the {e.Length} bytes it was added with.");
+                output.Write(buffer, 0, n);
+                dataCrc = Crc32.Append(dataCrc, buffer.AsSpan(0, n));
+                left -= n;
+            }
+            if (left != 0) throw new InvalidDataException($"The source of '{name}' ended {left} bytes short of the {e.Length} bytes it was added with.");
+        }
+        return dataCrc;
     }
 }
