@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Configs;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Backend;
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;

@@ -1,4 +1,5 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.UI;
 

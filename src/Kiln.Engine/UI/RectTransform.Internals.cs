@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.UI;
 

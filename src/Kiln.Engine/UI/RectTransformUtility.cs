@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.UI;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 

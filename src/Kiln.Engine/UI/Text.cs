@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 
 namespace Kiln.Engine.UI;
 

@@ -8,7 +8,7 @@ using Kiln.Engine.Rendering;
 namespace Kiln.Engine.UI;
 
 /// <summary>
-/// The UI of one world: its canvases, cameras, raycasters and event system, and the draw pass that lays out and
+/// The UI of one world: its canvases, raycasters and event system, and the draw pass that lays out and
 /// draws every canvas each frame. It is made the first time the world's UI needs it and registers itself as a
 /// draw pass (order <see cref="UIDrawOrder"/>). Main thread only.
 /// </summary>
@@ -29,7 +29,6 @@ public sealed partial class UISystem : IDrawPass
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _drawOrder = new();
-    private readonly List<Camera> _cameras = new();
     private readonly List<BaseRaycaster> _raycasters = new();
     private readonly List<Graphic> _fades = new();
     private readonly VertexHelper _vh = new();
@@ -84,8 +83,6 @@ public sealed partial class UISystem : IDrawPass
     /// of the last frame.</summary>
     public IReadOnlyList<Canvas> DrawingCanvases => _drawOrder;
 
-    internal IReadOnlyList<Camera> Cameras => _cameras;
-
     internal IReadOnlyList<BaseRaycaster> Raycasters => _raycasters;
 
     internal EventSystem? EventSystem { get; set; }
@@ -102,13 +99,6 @@ public sealed partial class UISystem : IDrawPass
         _sortDirty = true;
         MarkAllDirty();
     }
-
-    internal void AddCamera(Camera c)
-    {
-        if (!_cameras.Contains(c)) _cameras.Add(c);
-    }
-
-    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
 
     internal void AddRaycaster(BaseRaycaster r)
     {

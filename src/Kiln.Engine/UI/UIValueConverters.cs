@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Text.Json.Nodes;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.Scenes;
 
 namespace Kiln.Engine.UI;

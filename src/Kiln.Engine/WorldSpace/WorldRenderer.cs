@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Backend;
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
@@ -132,7 +133,7 @@ public sealed class WorldRenderer : IDrawPass
     private void CollectCameras()
     {
         _cameras.Clear();
-        var all = UISystem.For(_world).Cameras;
+        var all = _world.GetService<CameraList>().Live;
         for (int i = 0; i < all.Count; i++)
             if (all[i].IsActiveAndEnabled) _cameras.Add(all[i]);
         // Few cameras: an insertion sort by depth keeps equal depths in their order and allocates nothing.

@@ -1,3 +1,4 @@
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.Services;
 using Kiln.Engine.UI;

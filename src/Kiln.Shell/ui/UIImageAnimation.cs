@@ -2,6 +2,7 @@ using System.Numerics;
 using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 
 namespace Kiln.Shell.UI;

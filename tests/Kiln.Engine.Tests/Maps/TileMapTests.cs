@@ -88,7 +88,7 @@ public sealed class TileMapTests : IDisposable
         map.SetSprites([grass]);
         var cam = new Node("camera");
         cam.Transform.LocalPosition = new Vector3(100.5f, 100.5f, 10);
-        cam.AddComponent<Kiln.Engine.UI.Camera>().OrthographicSize = 5;
+        cam.AddComponent<Kiln.Engine.Cameras.Camera>().OrthographicSize = 5;
         _w.Step();
         var stats = Kiln.Engine.WorldSpace.WorldRenderer.For(_w.World).LastFrame;
         // 540 x 960 pixels at 96 a unit: 5.6 x 10 units, so 7 x 11 cells touch the view.

@@ -30,7 +30,6 @@ public sealed class FolderCycleTests
         ("Assets", "Scenes", "bundles hold node templates"),
         ("WorldSpace", "Animation", "the particle renderer draws particle systems"),
         ("Input", "UI", "the event system keeps its raycasters in the UI system; pointer data names the UI's camera"),
-        ("Cameras", "UI", "the camera lives in the UI folder"),
     ];
 
     [Fact]

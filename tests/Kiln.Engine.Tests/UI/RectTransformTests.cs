@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Tests.UI;

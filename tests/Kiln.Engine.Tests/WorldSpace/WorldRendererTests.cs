@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Backend;
+using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;

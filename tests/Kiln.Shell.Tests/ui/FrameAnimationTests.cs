@@ -3,6 +3,7 @@ using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 using Kiln.Engine.WorldSpace;
 using Kiln.Shell.UI;

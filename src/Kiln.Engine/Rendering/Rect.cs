@@ -1,10 +1,11 @@
 using System.Numerics;
 
-namespace Kiln.Engine.UI;
+namespace Kiln.Engine.Rendering;
 
 /// <summary>
-/// A rectangle of floats in layout units: <see cref="X"/>, <see cref="Y"/> is the minimum corner (bottom-left,
-/// since y grows upward in the UI) and the size is never taken as negative by the UI code.
+/// A rectangle of floats (layout units in the UI, fractions of the window for a camera's viewport):
+/// <see cref="X"/>, <see cref="Y"/> is the minimum corner (bottom-left, since y grows upward in the UI) and the
+/// size is never taken as negative by the UI code.
 /// Templates write it as an array [x, y, width, height] or as an object {"x":..,"y":..,"width":..,"height":..}.
 /// </summary>
 public record struct Rect(float X, float Y, float Width, float Height)

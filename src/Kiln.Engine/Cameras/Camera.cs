@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kiln.Engine.Core;
+using Kiln.Engine.Rendering;
 
-namespace Kiln.Engine.UI;
+namespace Kiln.Engine.Cameras;
 
 /// <summary>
 /// An orthographic camera: it looks down the negative z axis of its node and shows
@@ -62,7 +63,7 @@ public sealed class Camera : Component
         {
             if (!World.HasCurrent) return null;
             Camera? tagged = null, any = null;
-            foreach (var c in UISystem.Current.Cameras)
+            foreach (var c in World.Current.GetService<CameraList>().Live)
             {
                 if (!c.IsActiveAndEnabled) continue;
                 if (c.Node.Tag == "MainCamera" && (tagged is null || c.Depth < tagged.Depth)) tagged = c;
@@ -117,7 +118,11 @@ public sealed class Camera : Component
         return (origin, dir.LengthSquared() > 0 ? Vector3.Normalize(dir) : -Vector3.UnitZ);
     }
 
-    protected override void OnEnable() => UISystem.Current.AddCamera(this);
+    protected override void OnEnable()
+    {
+        var live = World.Current.GetService<CameraList>().Live;
+        if (!live.Contains(this)) live.Add(this);
+    }
 
-    protected override void OnDisable() => UISystem.Current.RemoveCamera(this);
+    protected override void OnDisable() => World.Current.GetService<CameraList>().Live.Remove(this);
 }
