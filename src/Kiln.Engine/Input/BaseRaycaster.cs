@@ -1,6 +1,5 @@
 using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
-using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Input;
 
@@ -16,7 +15,7 @@ public abstract class BaseRaycaster : Component
     /// <summary>The camera the pointer meets this raycaster's objects through; null for screen-space overlay.</summary>
     public abstract Camera? EventCamera { get; }
 
-    protected override void OnEnable() => UISystem.Current.AddRaycaster(this);
+    protected override void OnEnable() => EventSystemRegistry.Of(World.Current).AddRaycaster(this);
 
-    protected override void OnDisable() => UISystem.Current.RemoveRaycaster(this);
+    protected override void OnDisable() => EventSystemRegistry.Of(World.Current).RemoveRaycaster(this);
 }

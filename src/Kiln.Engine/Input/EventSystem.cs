@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
-using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Input;
 
@@ -22,7 +21,7 @@ public sealed class EventSystem : Component
         get
         {
             if (!World.HasCurrent) return null;
-            var es = UISystem.Current.EventSystem;
+            var es = EventSystemRegistry.Of(World.Current).EventSystem;
             return es is null || es.IsDestroyed ? null : es;
         }
     }
@@ -78,7 +77,7 @@ public sealed class EventSystem : Component
     {
         ArgumentNullException.ThrowIfNull(eventData);
         ArgumentNullException.ThrowIfNull(results);
-        UISystem.Current.RaycastAll(eventData, results);
+        EventSystemRegistry.Of(World.Current).RaycastAll(eventData, results);
     }
 
     /// <summary>Makes an event system for the current world when it has none.</summary>
@@ -90,13 +89,13 @@ public sealed class EventSystem : Component
 
     protected override void OnEnable()
     {
-        var sys = UISystem.Current;
+        var sys = EventSystemRegistry.Of(World.Current);
         if (sys.EventSystem is null || sys.EventSystem.IsDestroyed || !sys.EventSystem.IsActiveAndEnabled) sys.EventSystem = this;
     }
 
     protected override void OnDisable()
     {
-        var sys = UISystem.Current;
+        var sys = EventSystemRegistry.Of(World.Current);
         if (sys.EventSystem == this) sys.EventSystem = null;
         var left = _s.Pointers[0];
         if (left is not null) SendExitToHovered(left);
@@ -114,7 +113,7 @@ public sealed class EventSystem : Component
         // A pointer that rests over a UI that did not change last frame hits what it hit before; the
         // raycast through every graphic is the costliest part of a quiet frame.
         bool quiet = _s.HasLast && position == _s.LastPosition && input.WheelDelta == Vector2.Zero
-            && UISystem.Current.LastFrame is { CanvasesRebuilt: 0, GraphicsPatched: 0 } && !AnyButtonActivity(input)
+            && !EventSystemRegistry.Of(World.Current).TargetsChangedLastFrame && !AnyButtonActivity(input)
             && (hits.Count == 0 || !EngineObject.IsNull(hits[0].Node));
         if (!quiet) RaycastAll(probe, hits);
         var hit = hits.Count > 0 ? hits[0] : default;

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
-using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Input;
 
 /// <summary>
 /// The record of one pointer button as the event system tracks it; handlers receive it with every pointer event.
 /// Positions are window pixels with the origin at the top-left (as the input source gives them); convert them
-/// with <see cref="RectTransformUtility"/> and <see cref="EnterEventCamera"/> or <see cref="PressEventCamera"/>.
+/// with <see cref="Kiln.Engine.UI.RectTransformUtility"/> and <see cref="EnterEventCamera"/> or <see cref="PressEventCamera"/>.
 /// </summary>
 public class PointerEventData : BaseEventData
 {

@@ -8,9 +8,9 @@ using Kiln.Engine.Rendering;
 namespace Kiln.Engine.UI;
 
 /// <summary>
-/// The UI of one world: its canvases, raycasters and event system, and the draw pass that lays out and
-/// draws every canvas each frame. It is made the first time the world's UI needs it and registers itself as a
-/// draw pass (order <see cref="UIDrawOrder"/>). Main thread only.
+/// The UI of one world: its canvases, and the draw pass that lays out and draws every canvas each frame. It is
+/// made the first time the world's UI needs it and registers itself as a draw pass (order
+/// <see cref="UIDrawOrder"/>). Main thread only.
 /// </summary>
 /// <remarks>
 /// Each frame, before drawing: root canvases take the window size (through their scalers), pending layouts run,
@@ -29,7 +29,6 @@ public sealed partial class UISystem : IDrawPass
     private readonly World _world;
     private readonly List<Canvas> _canvases = new();
     private readonly List<Canvas> _drawOrder = new();
-    private readonly List<BaseRaycaster> _raycasters = new();
     private readonly List<Graphic> _fades = new();
     private readonly VertexHelper _vh = new();
     private bool _sortDirty = true;
@@ -49,7 +48,7 @@ public sealed partial class UISystem : IDrawPass
     /// events.</summary>
     private void DispatchInput()
     {
-        var es = EventSystem;
+        var es = EventSystemRegistry.Of(_world).EventSystem;
         if (es is not null && !es.IsDestroyed && es.IsActiveAndEnabled) es.Process();
     }
 
@@ -83,10 +82,6 @@ public sealed partial class UISystem : IDrawPass
     /// of the last frame.</summary>
     public IReadOnlyList<Canvas> DrawingCanvases => _drawOrder;
 
-    internal IReadOnlyList<BaseRaycaster> Raycasters => _raycasters;
-
-    internal EventSystem? EventSystem { get; set; }
-
     internal void AddCanvas(Canvas c)
     {
         if (!_canvases.Contains(c)) _canvases.Add(c);
@@ -99,13 +94,6 @@ public sealed partial class UISystem : IDrawPass
         _sortDirty = true;
         MarkAllDirty();
     }
-
-    internal void AddRaycaster(BaseRaycaster r)
-    {
-        if (!_raycasters.Contains(r)) _raycasters.Add(r);
-    }
-
-    internal void RemoveRaycaster(BaseRaycaster r) => _raycasters.Remove(r);
 
     internal void AddFade(Graphic g) => _fades.Add(g);
 
@@ -234,6 +222,7 @@ public sealed partial class UISystem : IDrawPass
         if (clipSet && clip is not null) renderer.SetClip(null);
         stats.Canvases = _drawOrder.Count;
         LastFrame = stats;
+        EventSystemRegistry.Of(_world).TargetsChangedLastFrame = stats.CanvasesRebuilt != 0 || stats.GraphicsPatched != 0;
     }
 
     private void StepFades()
@@ -284,24 +273,6 @@ public sealed partial class UISystem : IDrawPass
         for (int i = 0; i < n; i++)
             if (a[i] != b[i]) return a[i].CompareTo(b[i]);
         return a.Length.CompareTo(b.Length);
-    }
-
-    /// <summary>Raycasts every live raycaster of the world and sorts the hits top-most first.</summary>
-    internal void RaycastAll(PointerEventData data, List<RaycastResult> results)
-    {
-        results.Clear();
-        for (int i = 0; i < _raycasters.Count; i++)
-        {
-            var r = _raycasters[i];
-            if (r.IsActiveAndEnabled) r.Raycast(data, results);
-        }
-        results.Sort(static (a, b) =>
-        {
-            int d = b.Depth.CompareTo(a.Depth);
-            if (d != 0) return d;
-            d = a.Distance.CompareTo(b.Distance);
-            return d != 0 ? d : a.Index.CompareTo(b.Index);
-        });
     }
 
     internal static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);

@@ -29,7 +29,6 @@ public sealed class FolderCycleTests
         ("Audio", "Assets", "the decoder fills audio clips"),
         ("Assets", "Scenes", "bundles hold node templates"),
         ("WorldSpace", "Animation", "the particle renderer draws particle systems"),
-        ("Input", "UI", "the event system keeps its raycasters in the UI system; pointer data names the UI's camera"),
     ];
 
     [Fact]
