@@ -53,11 +53,13 @@ public static class WebRequest
         return op;
     }
 
+#pragma warning disable CA2000 // the request takes the content and disposes it with itself
     public static WebRequestOperation Post(string url, IEnumerable<KeyValuePair<string, string>> form) => Post(url, new FormUrlEncodedContent(form));
 
     public static WebRequestOperation Post(string url, byte[] body, string contentType = "application/octet-stream")
     {
         var content = new ByteArrayContent(body);
+#pragma warning restore CA2000
         content.Headers.ContentType = new MediaTypeHeaderValue(contentType);
         return Post(url, content);
     }
@@ -68,9 +70,9 @@ public static class WebRequest
         int code = 0;
         try
         {
+            using var request = new HttpRequestMessage(method, op.Url) { Content = content };
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(op.Cancel.Token);
             idle.CancelAfter(IdleTimeout);
-            using var request = new HttpRequestMessage(method, op.Url) { Content = content };
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             code = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)

@@ -8,6 +8,7 @@ namespace Kiln.Engine.Services;
 /// task yields the operation); the results are valid once it is done. A network or HTTP failure is
 /// reported in <see cref="Error"/> as text; nothing is thrown.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The token source is only ever cancelled (no timer, no wait handle), so it holds nothing to free; operations are handed to scripts, which never dispose them.")]
 public sealed class WebRequestOperation : IAsyncOperation
 {
     private volatile bool _done;

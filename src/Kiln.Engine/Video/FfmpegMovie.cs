@@ -20,6 +20,10 @@ public sealed class FfmpegMovie : IDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly List<Process> _processes = new();
     private volatile MovieState _state = MovieState.Starting;
+    // The queue and the token are used by the caller and by the decoder thread; the last of the two to
+    // let go frees them, so neither ever touches a disposed one.
+    private int _holders = 2;
+    private int _disposed;
 
     private FfmpegMovie(string path) => Path = path;
 
@@ -109,7 +113,15 @@ public sealed class FfmpegMovie : IDisposable
         finally
         {
             _frames.CompleteAdding();
+            LetGo();
         }
+    }
+
+    private void LetGo()
+    {
+        if (Interlocked.Decrement(ref _holders) != 0) return;
+        _frames.Dispose();
+        _stop.Dispose();
     }
 
     private void Fail(string error)
@@ -205,9 +217,10 @@ public sealed class FfmpegMovie : IDisposable
         }
     }
 
-    /// <summary>Stops decoding and ends the ffmpeg processes this movie started.</summary>
+    /// <summary>Stops decoding and ends the ffmpeg processes this movie started. Extra calls do nothing.</summary>
     public void Dispose()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0) return;
         _stop.Cancel();
         lock (_processes)
         {
@@ -216,6 +229,7 @@ public sealed class FfmpegMovie : IDisposable
         while (_frames.TryTake(out _))
         {
         }
+        LetGo();
     }
 
     private sealed class MovieException(string message) : Exception(message);
