@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Rl = Raylib_cs.Raylib;
 
 namespace Kiln.Engine.Raylib;
 
@@ -7,7 +6,8 @@ namespace Kiln.Engine.Raylib;
 /// Holds the frames to the target rate after each present, and polls the window system about every
 /// millisecond while it waits. The native library keeps only the last state of a button per poll, so
 /// a press and a release a few milliseconds apart that fell into one poll (a fast click, between
-/// two frames) would both be lost; polled this often, they land in different polls, and the input
+/// two frames) would both be lost where the window's own button events cannot be watched (see
+/// <see cref="X11ButtonWatch"/>); polled this often, they land in different polls, and the input
 /// source latches both edges for the next frame. Main thread only.
 /// </summary>
 internal sealed class FramePacer
@@ -37,8 +37,7 @@ internal sealed class FramePacer
             if (left <= 0) break;
             if (left > spinAt) Thread.Sleep(1);
             else Thread.SpinWait(64);
-            Rl.PollInputEvents();
-            input.Capture();
+            input.Poll();
         }
     }
 }

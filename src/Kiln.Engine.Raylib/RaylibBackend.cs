@@ -78,9 +78,13 @@ public sealed class RaylibBackend : IPlatformBackend
             renderer = new RaylibRenderer(guard, input, options.TextureFilter, options.ImmediateQuads);
             audio = new RaylibAudioDevice(guard, options.StreamingThresholdBytes, options.VerboseNativeLog);
             audio.BeginOpening();
+            // Every button event of the window, where the window system lets it be seen (X11); elsewhere the
+            // native library's own edges stand alone, without a word in the log.
+            _ = X11ButtonWatch.Install();
         }
         catch
         {
+            X11ButtonWatch.Uninstall();
             if (Rl.IsWindowReady()) Rl.CloseWindow();
             lock (OpenGate) _open = false;
             throw;
@@ -119,6 +123,7 @@ public sealed class RaylibBackend : IPlatformBackend
         _disposed = true;
         Audio.Dispose();
         Renderer.Dispose();
+        X11ButtonWatch.Uninstall();
         Rl.CloseWindow();
         lock (OpenGate) _open = false;
     }

@@ -13,8 +13,11 @@ namespace Kiln.Engine.Raylib;
 /// frame waits for its time (<see cref="FramePacer"/>), and keeps the pressed and released edges,
 /// the wheel and the typed characters only until its next poll; this source collects them from
 /// every poll so that none is lost (a press and release between two frames both count), and shows them for exactly one frame, from
-/// one <see cref="IWindow.PollEvents"/> to the next. Held state and the pointer position are those
-/// of the last poll. Buttons: 0 left, 1 right, 2 middle. Main thread only.
+/// one <see cref="IWindow.PollEvents"/> to the next. A press and release that arrive in the same poll
+/// leave no edge in the native library at all; on X11 they are counted from the window's event stream
+/// (<see cref="X11ButtonWatch"/>) and merged with the library's edges (<see cref="ButtonEdges"/>), so a
+/// click counts once however fast it was. Held state and the pointer position are those of the last
+/// poll. Buttons: 0 left, 1 right, 2 middle. Main thread only.
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
@@ -22,23 +25,23 @@ public sealed class RaylibInput : IInputSource
 
     private static readonly MouseButton[] NativeButtons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
 
+    private readonly ButtonEdges[] _buttons = { new(), new(), new() };
+
     // Collected since the last publish.
-    private readonly bool[] _pendingPressed = new bool[ButtonCount];
-    private readonly bool[] _pendingReleased = new bool[ButtonCount];
     private readonly HashSet<KeyCode> _pendingKeysPressed = new();
     private readonly StringBuilder _pendingText = new();
     private Vector2 _pendingWheel;
 
     // What the frame sees.
-    private readonly bool[] _down = new bool[ButtonCount];
-    private readonly bool[] _pressed = new bool[ButtonCount];
-    private readonly bool[] _released = new bool[ButtonCount];
     private readonly HashSet<KeyCode> _keysDown = new();
     private readonly HashSet<KeyCode> _keysPressed = new();
 
     internal RaylibInput()
     {
     }
+
+    /// <summary>Whether every button event of the window is counted, beyond the native library's edges (X11).</summary>
+    internal bool WatchesButtonEvents => X11ButtonWatch.IsInstalled;
 
     /// <summary>Paces the frames and keeps polling while it waits, so that no edge falls between polls.</summary>
     internal FramePacer Pacer { get; } = new();
@@ -59,13 +62,13 @@ public sealed class RaylibInput : IInputSource
     }
 
     /// <inheritdoc/>
-    public bool IsPointerDown(int button) => (uint)button < ButtonCount && _down[button];
+    public bool IsPointerDown(int button) => (uint)button < ButtonCount && _buttons[button].Down;
 
     /// <inheritdoc/>
-    public bool WasPointerPressed(int button) => (uint)button < ButtonCount && _pressed[button];
+    public bool WasPointerPressed(int button) => (uint)button < ButtonCount && _buttons[button].Pressed;
 
     /// <inheritdoc/>
-    public bool WasPointerReleased(int button) => (uint)button < ButtonCount && _released[button];
+    public bool WasPointerReleased(int button) => (uint)button < ButtonCount && _buttons[button].Released;
 
     /// <inheritdoc/>
     public bool IsKeyDown(KeyCode key) => _keysDown.Contains(key);
@@ -73,13 +76,21 @@ public sealed class RaylibInput : IInputSource
     /// <inheritdoc/>
     public bool WasKeyPressed(KeyCode key) => _keysPressed.Contains(key);
 
-    /// <summary>Takes the edges, wheel and characters of the poll that has just run.</summary>
+    /// <summary>Polls the window system and takes what the poll brought.</summary>
+    internal void Poll()
+    {
+        Rl.PollInputEvents();
+        Capture();
+    }
+
+    /// <summary>Takes the edges, wheel and characters of the poll that has just run; exactly once per poll,
+    /// as the native library's edges of a poll are counted.</summary>
     internal void Capture()
     {
         for (int b = 0; b < ButtonCount; b++)
         {
-            if (Rl.IsMouseButtonPressed(NativeButtons[b])) _pendingPressed[b] = true;
-            if (Rl.IsMouseButtonReleased(NativeButtons[b])) _pendingReleased[b] = true;
+            var (presses, releases) = X11ButtonWatch.IsInstalled ? X11ButtonWatch.Take(b) : (0, 0);
+            _buttons[b].Capture(Rl.IsMouseButtonPressed(NativeButtons[b]), Rl.IsMouseButtonReleased(NativeButtons[b]), presses, releases);
         }
         _pendingWheel += Rl.GetMouseWheelMoveV();
 
@@ -99,13 +110,7 @@ public sealed class RaylibInput : IInputSource
     {
         PointerPosition = Rl.GetMousePosition();
         for (int b = 0; b < ButtonCount; b++)
-        {
-            _down[b] = Rl.IsMouseButtonDown(NativeButtons[b]);
-            _pressed[b] = _pendingPressed[b];
-            _released[b] = _pendingReleased[b];
-        }
-        Array.Clear(_pendingPressed);
-        Array.Clear(_pendingReleased);
+            _buttons[b].Publish(Rl.IsMouseButtonDown(NativeButtons[b]));
 
         WheelDelta = _pendingWheel;
         _pendingWheel = Vector2.Zero;

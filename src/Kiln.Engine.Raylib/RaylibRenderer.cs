@@ -211,9 +211,8 @@ public sealed partial class RaylibRenderer : IRenderer
 
         // One poll just before the present, which can take a few milliseconds of its own; then the
         // present polls, and the wait for the target frame rate polls on.
-        Rl.PollInputEvents();
-        _input.Capture();
-        Rl.EndDrawing();
+        _input.Poll();
+        Rl.EndDrawing(); // presents, then polls
         _input.Capture();
         _input.Pacer.Wait(_input);
 

@@ -78,8 +78,7 @@ public sealed class RaylibWindow : IWindow
         _guard.Check(nameof(PollEvents));
         // The frame's present already polled once; polling again here picks up what arrived
         // during the frame wait, and the input source merges the edges of both polls.
-        Rl.PollInputEvents();
-        _input.Capture();
+        _input.Poll();
         _input.Publish();
         Refresh();
     }

@@ -101,7 +101,7 @@ public sealed partial class BagWindowTests
 
     /// <summary>The window pixel of a title-menu button, from the order of the screens file: three
     /// 214 x 64 cells a row, 12 apart, centred at the top of a 680 x 300 area 24 units above the bottom.</summary>
-    private static (float X, float Y) MenuButton(string module)
+    internal static (float X, float Y) MenuButton(string module)
     {
         var lines = File.ReadAllLines(Path.Combine(SampleContent.RepositoryRoot, "game", "lua", "logic", "screens.lua"))
             .Where(l => l.Contains("module =", StringComparison.Ordinal)).ToList();
@@ -138,7 +138,7 @@ public sealed partial class BagWindowTests
         Xdotool("mouseup", "1");
     }
 
-    private static string Px(float units) => ((int)MathF.Round(units * Scale)).ToString();
+    internal static string Px(float units) => ((int)MathF.Round(units * Scale)).ToString();
 
     private static string? _window;
 
@@ -151,7 +151,7 @@ public sealed partial class BagWindowTests
     }
 
     /// <summary>A client process with its output lines.</summary>
-    private sealed partial class ClientRun : IAsyncDisposable
+    internal sealed partial class ClientRun : IAsyncDisposable
     {
         private readonly Process _process;
         private readonly List<string> _lines = new();
@@ -178,6 +178,11 @@ public sealed partial class BagWindowTests
         public string Log()
         {
             lock (_lines) return string.Join('\n', _lines);
+        }
+
+        public List<string> Lines(Func<string, bool> line)
+        {
+            lock (_lines) return _lines.Where(line).ToList();
         }
 
         public async Task Until(Func<string, bool> line, string what)
@@ -209,6 +214,13 @@ public sealed partial class BagWindowTests
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(240));
             await _process.WaitForExitAsync(timeout.Token);
             return _process.ExitCode;
+        }
+
+        /// <summary>Asks the client to stop as a terminate signal does (its current frame is the last) and waits for it.</summary>
+        public async Task<int> Stop()
+        {
+            using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) await kill.WaitForExitAsync();
+            return await Exit();
         }
 
         public static string FindWindow()

@@ -2,9 +2,11 @@ using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Kiln.Engine.Backend;
+using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 using Kiln.Engine.Raylib.Tests.Support;
 using Kiln.Engine.Rendering;
+using Kiln.Engine.UI;
 
 namespace Kiln.Engine.Raylib.Tests;
 
@@ -107,22 +109,126 @@ public sealed class RaylibInputTests
     }
 
     [InputTheory]
-    [InlineData("4", 1)]
-    [InlineData("5", -1)]
-    public void The_wheel_moves_for_one_frame_positive_away_from_the_user(string xButton, int sign)
+    [InlineData("1", 0, 1)]
+    [InlineData("3", 1, 1)]
+    [InlineData("2", 2, 1)]
+    [InlineData("--repeat 2 --delay 5 1", 0, 2)]
+    public void Clicks_whose_press_and_release_arrive_in_one_poll_count_each_once(string xClick, int button, int clicks)
     {
-        var (delta, nextFrame) = _window.Run(b =>
+        var seen = _window.Run(b =>
+        {
+            Xdotool.MoveTo(90, 90);
+            WaitFor(b, () => b.Input.PointerPosition == new Vector2(90, 90), "the pointer to reach (90, 90)");
+            Assert.True(b.Input.WatchesButtonEvents, "The window's button events are not watched on this X display.");
+            // Sent while nothing polls: the next poll reads every press and release at once.
+            Xdotool.Run(["click", .. xClick.Split(' ')]);
+            Thread.Sleep(50);
+            return Edges(b, button, frames: 12);
+        });
+
+        Assert.Equal((clicks, clicks, true, false), seen);
+    }
+
+    [InputFact]
+    public void A_slow_click_with_its_press_and_release_in_different_polls_counts_once()
+    {
+        var seen = _window.Run(b =>
+        {
+            Xdotool.MoveTo(90, 90);
+            WaitFor(b, () => b.Input.PointerPosition == new Vector2(90, 90), "the pointer to reach (90, 90)");
+            using var xdo = Process.Start(new ProcessStartInfo("xdotool", "mousedown 1 sleep 0.1 mouseup 1") { UseShellExecute = false })!;
+            bool heldBetween = false;
+            var edges = Edges(b, 0, frames: 40, each: () => heldBetween |= b.Input.IsPointerDown(0) && !b.Input.WasPointerPressed(0));
+            xdo.WaitForExit();
+            return (edges, heldBetween);
+        });
+
+        Assert.Equal(((1, 1, true, false), true), seen);
+    }
+
+    [InputFact]
+    public void A_button_under_the_pointer_gets_one_click_from_a_fast_click_and_one_from_a_slow_one()
+    {
+        var clicks = _window.Run(b =>
+        {
+            using var world = new World(b, new ManualClock(), new EngineOptions { ClearColor = WindowFixture.Background });
+            var root = new Node("UIRoot", typeof(RectTransform));
+            root.AddComponent<Canvas>();
+            root.AddComponent<GraphicRaycaster>();
+            var node = new Node("Button", typeof(RectTransform));
+            node.SetParent(root);
+            ((RectTransform)node.Transform).SizeDelta = new Vector2(200, 100);
+            var button = node.AddComponent<Button>();
+            button.TargetGraphic = node.AddComponent<Image>();
+            int count = 0;
+            button.OnClick.AddListener(() => count++);
+
+            // The button sits in the middle of the window.
+            Xdotool.MoveTo(WindowFixture.Width / 2, WindowFixture.Height / 2);
+            for (int i = 0; i < 5; i++) world.RunFrame();
+            var seen = new List<int>();
+            Xdotool.Run("click", "1");
+            Thread.Sleep(50);
+            for (int i = 0; i < 10; i++) world.RunFrame();
+            seen.Add(count);
+
+            using (var xdo = Process.Start(new ProcessStartInfo("xdotool", "mousedown 1 sleep 0.1 mouseup 1") { UseShellExecute = false })!)
+            {
+                var clock = Stopwatch.StartNew();
+                while ((!xdo.HasExited || clock.ElapsedMilliseconds < 200) && clock.Elapsed < TimeSpan.FromSeconds(5))
+                {
+                    world.RunFrame();
+                    Thread.Sleep(5);
+                }
+            }
+            seen.Add(count);
+            return seen;
+        });
+
+        Assert.Equal(new[] { 1, 2 }, clicks);
+    }
+
+    /// <summary>Runs frames and counts the frames that show the button pressed and released; also whether no
+    /// release came before its press, and whether the button is held after the last frame.</summary>
+    private static (int Presses, int Releases, bool InOrder, bool DownAtEnd) Edges(RaylibBackend b, int button, int frames, Action? each = null)
+    {
+        int presses = 0, releases = 0;
+        bool inOrder = true;
+        for (int i = 0; i < frames; i++)
+        {
+            b.Frame();
+            if (b.Input.WasPointerPressed(button)) presses++;
+            if (b.Input.WasPointerReleased(button)) releases++;
+            inOrder &= releases <= presses;
+            each?.Invoke();
+            Thread.Sleep(5);
+        }
+        return (presses, releases, inOrder, b.Input.IsPointerDown(button));
+    }
+
+    [InputTheory]
+    [InlineData("4", 0, 1)]
+    [InlineData("5", 0, -1)]
+    [InlineData("6", 1, 0)]
+    [InlineData("7", -1, 0)]
+    public void The_wheel_moves_for_one_frame_positive_away_from_the_user_and_is_no_click(string xButton, int signX, int signY)
+    {
+        var (delta, nextFrame, anyButton) = _window.Run(b =>
         {
             Xdotool.MoveTo(60, 60);
             Xdotool.Run("click", xButton);
-            WaitFor(b, () => b.Input.WheelDelta.Y != 0, "the wheel to move");
+            WaitFor(b, () => b.Input.WheelDelta != Vector2.Zero, "the wheel to move");
             var d = b.Input.WheelDelta;
+            bool anyButton = Enumerable.Range(0, 3).Any(n => b.Input.WasPointerPressed(n) || b.Input.WasPointerReleased(n));
             b.Frame();
-            return (d, b.Input.WheelDelta);
+            anyButton |= Enumerable.Range(0, 3).Any(n => b.Input.WasPointerPressed(n) || b.Input.WasPointerReleased(n));
+            return (d, b.Input.WheelDelta, anyButton);
         });
 
-        Assert.Equal(sign, Math.Sign(delta.Y));
+        Assert.Equal((signX, signY), (Math.Sign(delta.X), Math.Sign(delta.Y)));
         Assert.Equal(Vector2.Zero, nextFrame);
+        // The wheel's steps are button events of their own on X11; they are not clicks.
+        Assert.False(anyButton);
     }
 
     [InputFact]
