@@ -6,8 +6,8 @@ namespace Kiln.EndToEnd.Tests;
 
 /// <summary>
 /// Sound as the player hears it: the real client in a real window plays into a private PulseAudio
-/// null sink, and the sink's monitor is recorded and measured. The sample game's click sound is a
-/// 1400 Hz tone (game/tools/make_media.py); the title music is a tune between 220 and 523 Hz.
+/// null sink, and the sink's monitor is recorded and measured. The title music is a tune of notes
+/// between 220 and 523 Hz (game/tools/make_media.py).
 /// </summary>
 public sealed class SoundDeviceWindowTests
 {
@@ -20,47 +20,96 @@ public sealed class SoundDeviceWindowTests
     /// <summary>... and one this quiet or quieter is silence (-60 dBFS).</summary>
     private const double SilenceCeiling = 0.001;
 
+    private const double ToneHz = 440;
+    private const double ToneSeconds = 0.8;
+
     private readonly ITestOutputHelper _output;
 
     public SoundDeviceWindowTests(ITestOutputHelper output) => _output = output;
 
     [WindowClientTests.WindowFact]
     [Trait("Category", "Window")]
-    public async Task The_click_sound_and_the_music_reach_the_audio_device_only_while_their_switches_are_on()
+    public async Task A_clicked_tone_and_the_music_reach_the_audio_device_only_while_their_switches_are_on()
     {
         if (!File.Exists("/usr/bin/xdotool")) return;
         using var sink = await PulseSink.StartAsync();
         await using var content = await SampleContent.CreateAsync();
+        // The game's click sound becomes a known tone: the button, the game's click hook, the audio manager
+        // with its switch and the device are the player's own path; only the clip differs.
+        File.WriteAllBytes(Path.Combine(content.Game, "assets", "Audio", "Sound", "tone.wav"), Tone(ToneHz, ToneSeconds));
+        var hook = Path.Combine(content.Game, "lua", "logic", "sound.lua");
+        string script = File.ReadAllText(hook);
+        Assert.Contains("AudioManager.CLICK_SOUND", script, StringComparison.Ordinal);
+        File.WriteAllText(hook, script.Replace("AudioManager.CLICK_SOUND", "\"Audio/Sound/tone.wav\"", StringComparison.Ordinal));
+        content.Rebuild();
 
-        // Sound on, music off: the click is heard, as a short 1400 Hz tone, and nothing else is.
-        var clickOn = await RunAsync(content, sink, music: false, sound: true, click: true);
+        // Sound on, music off: the click plays the tone, and nothing else sounds.
+        var (clickOn, clicks) = await RunAsync(content, sink, music: false, sound: true, click: true);
+        Keep("click-sound-on", clickOn);
         var (loudest, firstLoud, sounding) = Levels(clickOn);
-        Assert.True(loudest >= SoundFloor, $"with the sound on, the click did not reach the device: loudest 10 ms RMS {loudest:F5}");
-        double clickTone = DominantFrequency(clickOn.AsSpan(Math.Max(0, firstLoud - Window / 2)), 2048);
-        _output.WriteLine($"sound on: loudest 10 ms RMS {loudest:F4}, {sounding} ms above the floor, dominant {clickTone:F0} Hz");
-        Assert.InRange(clickTone, 1350, 1450);
-        Assert.True(sounding <= 300, $"with the music off only the click should sound, but {sounding} ms of {clickOn.Length * 1000 / PulseSink.Rate} ms did");
+        Assert.True(loudest >= SoundFloor, $"with the sound on, the clicked tone did not reach the device: loudest 10 ms RMS {loudest:F5}");
+        double tone = DominantFrequency(clickOn.AsSpan(firstLoud), 8192);
+        _output.WriteLine($"sound on: loudest 10 ms RMS {loudest:F4}, {sounding} ms above the floor, dominant {tone:F0} Hz");
+        Assert.InRange(tone, ToneHz - 10, ToneHz + 10);
+        // Most of the tone arrives (a busy machine may drop a few periods), and with the music off nothing more.
+        Assert.InRange(sounding, (int)(ToneSeconds * 1000 / 2), (int)(clicks * ToneSeconds * 1000) + 300);
 
         // Both off: the same click (the screen it opens proves it arrived) makes no sound.
-        var clickOff = await RunAsync(content, sink, music: false, sound: false, click: true);
+        var (clickOff, _) = await RunAsync(content, sink, music: false, sound: false, click: true);
+        Keep("click-sound-off", clickOff);
         var (quiet, _, _) = Levels(clickOff);
         _output.WriteLine($"both off: loudest 10 ms RMS {quiet:F6} over {clickOff.Length * 1000 / PulseSink.Rate} ms");
         Assert.True(quiet <= SilenceCeiling, $"with the sound switch off the click was heard: loudest 10 ms RMS {quiet:F5}");
 
         // Music on: the title tune plays for most of the recording.
-        var music = await RunAsync(content, sink, music: true, sound: false, click: false);
+        var (music, _) = await RunAsync(content, sink, music: true, sound: false, click: false);
+        Keep("music-on", music);
         var (musicLoudest, musicFirst, musicSounding) = Levels(music);
         int musicLength = music.Length * 1000 / PulseSink.Rate;
-        double musicTone = DominantFrequency(music.AsSpan(Math.Max(0, musicFirst)), 8192);
+        double musicTone = DominantFrequency(music.AsSpan(musicFirst), 8192);
         _output.WriteLine($"music on: loudest 10 ms RMS {musicLoudest:F4}, {musicSounding} of {musicLength} ms above the floor, dominant {musicTone:F0} Hz");
         Assert.True(musicSounding >= musicLength / 2, $"with the music on only {musicSounding} of {musicLength} ms sounded");
         Assert.InRange(musicTone, 200, 560);
     }
 
+    /// <summary>A mono 16-bit WAV of a sine at half of full scale, faded in and out over 5 ms.</summary>
+    private static byte[] Tone(double hz, double seconds)
+    {
+        const int rate = 22050;
+        int n = (int)(rate * seconds), fade = rate / 200;
+        using var bytes = new MemoryStream();
+        using (var w = new BinaryWriter(bytes))
+        {
+            WriteWavHeader(w, rate, n);
+            for (int i = 0; i < n; i++)
+            {
+                double gain = Math.Min(1.0, Math.Min(i, n - 1 - i) / (double)fade);
+                w.Write((short)(0.5 * gain * 32767 * Math.Sin(2 * Math.PI * hz * i / rate)));
+            }
+        }
+        return bytes.ToArray();
+    }
+
+    private static void WriteWavHeader(BinaryWriter w, int rate, int samples)
+    {
+        w.Write("RIFF"u8);
+        w.Write(36 + samples * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1);
+        w.Write((short)1);
+        w.Write(rate);
+        w.Write(rate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(samples * 2);
+    }
+
     /// <summary>One client run with the given switches stored, recorded from the title screen on:
-    /// with <paramref name="click"/> the About button is clicked and the recording goes on for a second
-    /// after the screen opened; without, two seconds are recorded.</summary>
-    private static async Task<float[]> RunAsync(SampleContent content, PulseSink sink, bool music, bool sound, bool click)
+    /// with <paramref name="click"/> the About button is clicked (the clicks sent are counted) and the
+    /// recording goes on until the tone is over; without, two seconds are recorded.</summary>
+    private static async Task<(float[] Samples, int Clicks)> RunAsync(SampleContent content, PulseSink sink, bool music, bool sound, bool click)
     {
         File.WriteAllText(content.IntroSeenPreferences,
             string.Create(CultureInfo.InvariantCulture, $$"""{ "INTRO_SEEN": 1, "MUSIC": {{(music ? 1 : 0)}}, "SOUND": {{(sound ? 1 : 0)}} }"""));
@@ -93,6 +142,7 @@ public sealed class SoundDeviceWindowTests
         {
             await Until("title screen shown", "the title screen");
             using var recording = await sink.RecordAsync();
+            int clicks = 0;
             if (click)
             {
                 await Task.Delay(300);
@@ -103,13 +153,14 @@ public sealed class SoundDeviceWindowTests
                 // click sounds like the first; only the screen opening proves one arrived).
                 for (int attempt = 0; attempt < 3 && !Seen("about: "); attempt++)
                 {
+                    clicks++;
                     Xdotool("mousedown", "1");
                     await Task.Delay(150);
                     Xdotool("mouseup", "1");
                     for (int i = 0; i < 80 && !Seen("about: ") && !process.HasExited; i++) await Task.Delay(50);
                 }
                 await Until("about: ", "the click on About");
-                await Task.Delay(1000);
+                await Task.Delay(TimeSpan.FromSeconds(ToneSeconds + 0.7));
             }
             else
             {
@@ -117,13 +168,26 @@ public sealed class SoundDeviceWindowTests
             }
             var samples = await recording.StopAsync();
             Assert.False(Seen("No audio output device"), "the client did not open the PulseAudio sink:\n" + Log() + "\n" + sink.Log());
-            return samples;
+            return (samples, clicks);
         }
         finally
         {
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
+    }
+
+    /// <summary>Keeps a recording as a WAV file beside the screenshots, for a person to listen to.</summary>
+    private static void Keep(string name, float[] samples)
+    {
+        var folder = Environment.GetEnvironmentVariable("KILN_TEST_SCREENSHOTS") is { Length: > 0 } f
+            ? f
+            : Path.Combine(SampleContent.RepositoryRoot, "TestResults", "screenshots");
+        Directory.CreateDirectory(folder);
+        using var file = File.Create(Path.Combine(folder, $"e2e-sound-{name}.wav"));
+        using var w = new BinaryWriter(file);
+        WriteWavHeader(w, PulseSink.Rate, samples.Length);
+        foreach (var x in samples) w.Write((short)Math.Clamp(x * 32768f, -32768f, 32767f));
     }
 
     /// <summary>The loudest 10 ms window's RMS, the first sample of the first window above the floor
