@@ -248,6 +248,31 @@ public sealed class DownloadJob
             file.Write(buffer, 0, count);
         }, token);
 
+    private int _diskFullReported;
+
+    /// <summary>The failure text of an attempt the disk had no room for; the first one of the job is also an error line
+    /// with what is needed, since retrying alone cannot mend it.</summary>
+    private string DiskFull(IOException ex)
+    {
+        if (Interlocked.Exchange(ref _diskFullReported, 1) == 0)
+        {
+            double left = -ReceivedBytes; // a rough figure for the message: sizes come from an outside list
+            foreach (var i in _items) left += i.Size ?? 0;
+            left = Math.Max(0, left);
+            string free;
+            try
+            {
+                free = $"{new DriveInfo(Path.GetFullPath(_tempDirectory)).AvailableFreeSpace:N0} bytes free";
+            }
+            catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+            {
+                free = "free space unknown";
+            }
+            EngineLog.Error($"The disk is full: downloads cannot be stored in '{Path.GetDirectoryName(Path.GetFullPath(_tempDirectory))}' ({free}, about {left:N0} bytes still to fetch). Free some space; the update keeps trying.");
+        }
+        return "The disk is full: " + ex.Message;
+    }
+
     /// <summary>One attempt; null on success, else the error text.</summary>
     private async Task<string?> TryFetchAsync(Item item, string url, Worker worker)
     {
@@ -327,6 +352,10 @@ public sealed class DownloadJob
         catch (OperationCanceledException)
         {
             return $"Timed out: no data for {IdleTimeout.TotalSeconds:0.#} s";
+        }
+        catch (IOException ex) when (AtomicFile.IsDiskFull(ex))
+        {
+            return DiskFull(ex);
         }
         catch (Exception ex)
         {

@@ -9,6 +9,14 @@ public static class AtomicFile
 {
     private static long _counter;
 
+    /// <summary>True when the file system refused a write for want of space (errno ENOSPC on Linux and macOS,
+    /// ERROR_DISK_FULL or ERROR_HANDLE_DISK_FULL on Windows).</summary>
+    public static bool IsDiskFull(IOException ex)
+    {
+        ArgumentNullException.ThrowIfNull(ex);
+        return OperatingSystem.IsWindows() ? (ex.HResult & 0xFFFF) is 0x70 or 0x27 : ex.HResult == 28;
+    }
+
     /// <summary>Creates the folder of <paramref name="path"/> if needed, lets <paramref name="write"/> fill a
     /// temporary file and moves it into place.</summary>
     public static void Write(string path, Action<FileStream> write)

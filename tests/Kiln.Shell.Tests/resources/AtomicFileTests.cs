@@ -33,4 +33,19 @@ public sealed class AtomicFileTests : IDisposable
         Assert.True(AtomicFile.WriteIfChanged(path, [1, 3]));
         Assert.Equal([1, 3], File.ReadAllBytes(path));
     }
+
+    [Fact]
+    public void A_full_disk_is_told_apart_from_other_write_failures()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // /dev/full refuses every write with "no space left on device", as a full disk does.
+        var full = Assert.ThrowsAny<IOException>(() =>
+        {
+            using var f = new FileStream("/dev/full", FileMode.Open, FileAccess.Write, FileShare.ReadWrite, 1);
+            f.Write(new byte[16]);
+            f.Flush();
+        });
+        Assert.True(AtomicFile.IsDiskFull(full));
+        Assert.False(AtomicFile.IsDiskFull(Assert.ThrowsAny<IOException>(() => File.ReadAllBytes(Path.Combine(_dir, "missing")))));
+    }
 }
