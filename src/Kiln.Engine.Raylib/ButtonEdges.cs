@@ -10,8 +10,9 @@ namespace Kiln.Engine.Raylib;
 /// release. Each view is counted on its own and the larger count of each direction wins, so an edge
 /// that both saw counts once, and one that only the event stream saw still counts. This holds because
 /// the event stream sees an event no later than the native library does (it is the library's own
-/// stream, read before the library handles it); whenever both views are back to balanced (the button
-/// up in each), the counts start again from zero, so a view that missed an edge cannot hide a later one.
+/// stream, read before the library handles it). Whenever the button is up in both views the counts
+/// start again from zero, so a view that missed an edge (a press before the window opened, before the
+/// stream was watched) cannot hide a later one.
 /// </para>
 /// <para>
 /// A frame shows at most one press and the release after it (a click within one frame); a release
@@ -29,6 +30,7 @@ internal sealed class ButtonEdges
     private long _polledPresses, _polledReleases;
     private long _eventPresses, _eventReleases;
     private long _takenPresses, _takenReleases;
+    private bool _eventDown;
     private bool _queuedDown;
     private bool _dropNextRelease;
 
@@ -41,9 +43,9 @@ internal sealed class ButtonEdges
     /// <summary>Whether the button is held in this frame.</summary>
     public bool Down { get; private set; }
 
-    /// <summary>Takes what one poll saw: the native library's edges of that poll and the number of
-    /// presses and releases the event stream had since the previous capture (0 where it is not watched).</summary>
-    public void Capture(bool polledPressed, bool polledReleased, int eventPresses, int eventReleases)
+    /// <summary>Takes what one poll saw: the native library's edges and held state after that poll, and the
+    /// number of presses and releases the event stream had since the previous capture (0 where it is not watched).</summary>
+    public void Capture(bool polledPressed, bool polledReleased, bool polledDown, int eventPresses, int eventReleases)
     {
         if (polledPressed) _polledPresses++;
         if (polledReleased) _polledReleases++;
@@ -62,7 +64,9 @@ internal sealed class ButtonEdges
             Enqueue(press);
         }
 
-        if (_polledPresses == _polledReleases && _eventPresses == _eventReleases)
+        // Presses and releases alternate, so more of one kind than the other says where the stream ended.
+        if (eventPresses != eventReleases) _eventDown = eventPresses > eventReleases;
+        if (!polledDown && !_eventDown)
             _polledPresses = _polledReleases = _eventPresses = _eventReleases = _takenPresses = _takenReleases = 0;
     }
 

@@ -90,7 +90,8 @@ public sealed class RaylibInput : IInputSource
         for (int b = 0; b < ButtonCount; b++)
         {
             var (presses, releases) = X11ButtonWatch.IsInstalled ? X11ButtonWatch.Take(b) : (0, 0);
-            _buttons[b].Capture(Rl.IsMouseButtonPressed(NativeButtons[b]), Rl.IsMouseButtonReleased(NativeButtons[b]), presses, releases);
+            var native = NativeButtons[b];
+            _buttons[b].Capture(Rl.IsMouseButtonPressed(native), Rl.IsMouseButtonReleased(native), Rl.IsMouseButtonDown(native), presses, releases);
         }
         _pendingWheel += Rl.GetMouseWheelMoveV();
 

@@ -20,9 +20,11 @@ public sealed class ButtonEdgesTests
     // Where the events are not watched the native library's edges stand alone.
     [InlineData("P|  |R|", "Pd d R")]
     [InlineData("P,R|", "PR")]
-    // A press held across frames, and one the events missed while the native library saw it: no later click hidden.
+    // A press held across frames; a press the events missed (made before they were watched) and whose
+    // release they saw: no later click hidden, no stray release.
     [InlineData("Pp|  |  |", "Pd d d")]
     [InlineData("P|R|  |pr|", "Pd R - PR")]
+    [InlineData("P|Rr|  |pr|  |pr|", "Pd R - PR - PR")]
     public void Each_press_and_release_shows_once_and_in_order(string polls, string expected)
     {
         var edges = new ButtonEdges();
@@ -35,7 +37,7 @@ public sealed class ButtonEdgesTests
                 bool pressed = poll.Contains('P'), released = poll.Contains('R');
                 if (pressed) down = true;
                 if (released) down = false;
-                edges.Capture(pressed, released, poll.Count(c => c == 'p'), poll.Count(c => c == 'r'));
+                edges.Capture(pressed, released, down, poll.Count(c => c == 'p'), poll.Count(c => c == 'r'));
             }
             // The native library's held state at the end of the frame's polls: what its edges said, or up.
             edges.Publish(down);
@@ -50,7 +52,7 @@ public sealed class ButtonEdgesTests
     public void A_flood_of_clicks_in_one_poll_is_cut_to_whole_clicks_and_leaves_the_button_up()
     {
         var edges = new ButtonEdges();
-        edges.Capture(false, false, 100, 100);
+        edges.Capture(false, false, false, 100, 100);
         int presses = 0, releases = 0, frames = 0;
         do
         {
