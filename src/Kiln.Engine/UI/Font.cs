@@ -96,10 +96,10 @@ public sealed class Font : Asset
 
     /// <summary>The bytes of the whole font file (all faces of a collection); <see cref="FaceIndex"/> says which
     /// face this is. Read only: a shaper builds its own view of the font from them.</summary>
-    public ReadOnlyMemory<byte> FileData => _data;
+    internal ReadOnlyMemory<byte> FileData => _data;
 
     /// <summary>What a <see cref="ITextShaper"/> keeps for this font (its parsed tables); disposed with the font.</summary>
-    public IDisposable? ShaperState { get; set; }
+    internal IDisposable? ShaperState { get; set; }
 
     /// <summary>The texture the glyphs are drawn from. It is replaced when the atlas grows.</summary>
     public Texture Texture => Atlas.Texture;

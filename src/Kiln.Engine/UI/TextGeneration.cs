@@ -8,9 +8,14 @@ public sealed class TextGeneration
 {
     internal readonly List<TextCharInfo> CharList = new();
     internal readonly List<TextLineInfo> LineList = new();
+    internal readonly List<int> ExtraList = new();
 
     /// <summary>Per character, plus one entry for the end of the text.</summary>
     public IReadOnlyList<TextCharInfo> Characters => CharList;
+
+    /// <summary>The quads after the one per character, in mesh order: for each, the index of the character whose
+    /// glyph it draws (a shaped character drawn with more than one glyph). Empty for text that is not shaped.</summary>
+    public IReadOnlyList<int> ExtraGlyphCharacters => ExtraList;
 
     /// <summary>All lines, the visible ones first.</summary>
     public IReadOnlyList<TextLineInfo> Lines => LineList;

@@ -207,6 +207,15 @@ internal static partial class TextGenerator
         int last = lines.Count - 1;
         result.CharList.Add(new TextCharInfo((lineX[last] + pen[text.Length]) / ps, last < visible ? last : -1, 0));
         result.VisibleLineCount = visible;
+        result.ExtraList.Clear();
+        if (shaped is not null)
+        {
+            for (int n = 0; n < shaped.Glyphs.Count; n++)
+            {
+                int c = shaped.Glyphs[n].Cluster;
+                if (shaped.QuadGlyph[c] != n && result.CharList[c].Line >= 0) result.ExtraList.Add(c);
+            }
+        }
         result.Width = widest / ps;
         result.Height = blockHeight / ps;
 

@@ -60,25 +60,49 @@ public class UISpacingText : BaseMeshEffect
         {
             var line = lines[i];
             int s = line.StartVertexIndex, end = line.EndVertexIndex;
-            int f = end - s + (i == lines.Length - 1 ? 6 : 0);
-            for (int v = s; v <= end; v++)
-            {
-                if (v < 0 || v >= stream.Count) continue;
-                int k = (v - s) / 6;
-                float dx = group switch
-                {
-                    0 => Spacing * k,
-                    1 => Spacing * (k - f / 12 + ((f / 6) % 2 == 0 ? 0.5f : 0f)),
-                    _ => Spacing * ((v - s - f) / 6 + 1),
-                };
-                var vertex = stream[v];
-                vertex.Position.X += dx;
-                stream[v] = vertex;
-                int q = v / 6, r = v % 6;
-                // A mesh that another effect rebuilt as a triangle stream holds the stream itself.
-                int mesh = streamMesh ? v : r switch { 0 or 1 or 2 => 4 * q + r, 4 => 4 * q + 3, _ => -1 };
-                if (mesh >= 0 && mesh < vh.CurrentVertCount) vh.SetUIVertex(vertex, mesh);
-            }
+            for (int v = s; v <= end; v++) Move(vh, stream, streamMesh, v, Offset(lines, i, v, group));
         }
+        // A shaped character drawn with more than one glyph: its further glyphs follow the characters' quads
+        // and move as their character does.
+        var extras = text.Generation.ExtraGlyphCharacters;
+        int first = text.Value.Length * 6;
+        for (int e = 0; e < extras.Count; e++)
+        {
+            int c = extras[e], i = 0, lineStart = 0;
+            while (i + 1 < parts.Length && c > lineStart + parts[i].Length)
+            {
+                lineStart += parts[i].Length + 1;
+                i++;
+            }
+            int own = lines[i].StartVertexIndex + (c - lineStart) * 6;
+            for (int r = 0; r < 6; r++) Move(vh, stream, streamMesh, first + e * 6 + r, Offset(lines, i, own + r, group));
+        }
+    }
+
+    /// <summary>How far vertex <paramref name="v"/> of the stream, on line <paramref name="i"/>, moves.</summary>
+    private float Offset(Line[] lines, int i, int v, int group)
+    {
+        var line = lines[i];
+        int s = line.StartVertexIndex;
+        int f = line.EndVertexIndex - s + (i == lines.Length - 1 ? 6 : 0);
+        int k = (v - s) / 6;
+        return group switch
+        {
+            0 => Spacing * k,
+            1 => Spacing * (k - f / 12 + ((f / 6) % 2 == 0 ? 0.5f : 0f)),
+            _ => Spacing * ((v - s - f) / 6 + 1),
+        };
+    }
+
+    private static void Move(VertexHelper vh, List<UIVertex> stream, bool streamMesh, int v, float dx)
+    {
+        if (v < 0 || v >= stream.Count) return;
+        var vertex = stream[v];
+        vertex.Position.X += dx;
+        stream[v] = vertex;
+        int q = v / 6, r = v % 6;
+        // A mesh that another effect rebuilt as a triangle stream holds the stream itself.
+        int mesh = streamMesh ? v : r switch { 0 or 1 or 2 => 4 * q + r, 4 => 4 * q + 3, _ => -1 };
+        if (mesh >= 0 && mesh < vh.CurrentVertCount) vh.SetUIVertex(vertex, mesh);
     }
 }

@@ -248,6 +248,31 @@ public sealed class ImageEffectsTests : IDisposable
     }
 
     [Fact]
+    public void Letter_spacing_moves_a_shaped_characters_further_glyphs_with_it()
+    {
+        var before = TextShaping.Shaper;
+        var thai = Font.FromFile(Path.Combine(AppContext.BaseDirectory, "ui", "Fixtures", "thai.ttf"));
+        try
+        {
+            Assert.True(Kiln.Engine.HarfBuzz.HarfBuzzShaper.Install());
+            // Sara am after a tone mark is drawn as nikhahit (the tone mark's quad), an empty quad and, after
+            // every character's quad, the tone mark and sara aa, which belong to the tone mark's character.
+            var text = Label("ab\nน้ำ", TextAnchor.UpperLeft);
+            text.Font = thai;
+            Assert.Equal(new[] { 4, 4 }, text.Generation.ExtraGlyphCharacters);
+            var plain = QuadX(text);
+            text.Node.AddComponent<UISpacingText>().Spacing = 3;
+            var spaced = QuadX(text);
+            Assert.Equal(new float[] { 0, 1, 2, 0, 1, 2, 1, 1 }.Select(s => s * 3), plain.Zip(spaced, (a, b) => MathF.Round(b - a, 3)));
+        }
+        finally
+        {
+            TextShaping.Shaper = before;
+            EngineObject.Destroy(thai);
+        }
+    }
+
+    [Fact]
     public void Spacing_without_a_text_logs_and_a_gradient_paints_tops_and_bottoms()
     {
         var (node, image) = Card(4, 4);
