@@ -28,6 +28,14 @@ public sealed class BuildStamp
     /// only a build that leaves it out too may take the output as up to date.</summary>
     public bool Partial { get; set; }
 
+    /// <summary>The size of every image the build decoded, by its content digest: a later build of the same
+    /// builder takes an image of the same digest as checked and does not read it.</summary>
+    public Dictionary<string, (int Width, int Height)> Images { get; set; } = new(StringComparer.Ordinal);
+
+    /// <summary>What every template, material and tile map the build checked refers to, by "extension:digest":
+    /// a later build of the same builder takes a file of the same digest as checked and does not read it.</summary>
+    public Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> References { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>A content file's size, last write time (UTC ticks) and SHA-256 digest (hex).</summary>
     public sealed record StampedFile(long Length, long Ticks, string Digest);
 
@@ -151,12 +159,13 @@ public sealed class BuildStamp
 
     /// <summary>The content as a build is about to read it (digests reused from the last stamp where size and time match),
     /// and the outputs of the last build that a build of this builder may take as they are.</summary>
-    internal static (Dictionary<string, StampedFile> Inputs, Dictionary<string, OutputRecord> Outputs) Snapshot(ContentBuildOptions options)
+    internal static (Dictionary<string, StampedFile> Inputs, Dictionary<string, OutputRecord> Outputs, Dictionary<string, (int Width, int Height)> Images,
+        Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> References) Snapshot(ContentBuildOptions options)
     {
         var stamp = Load(options.OutputDirectory);
         var inputs = Inventory(options, stamp?.Inputs, out _);
-        bool trusted = stamp is not null && stamp.Format == FormatVersion && stamp.Builder == BuilderIdentity();
-        return (inputs, trusted ? stamp!.Outputs : new Dictionary<string, OutputRecord>(StringComparer.Ordinal));
+        if (stamp is null || stamp.Format != FormatVersion || stamp.Builder != BuilderIdentity()) stamp = new BuildStamp();
+        return (inputs, stamp.Outputs, stamp.Images, stamp.References);
     }
 
     /// <summary>Removes the stamp (before a build writes).</summary>
@@ -169,10 +178,11 @@ public sealed class BuildStamp
     /// <summary>Records a finished build: the inputs as they were when it began, and its output files as they are now.
     /// <paramref name="carried"/> are outputs an earlier build made that this one left as they were (the packaged tree of a live reload).</summary>
     internal static void Write(ContentBuildOptions options, Dictionary<string, StampedFile> inputs,
-        IEnumerable<(string Relative, long Length, string Md5, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried, bool partial)
+        IEnumerable<(string Relative, long Length, string Md5, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried,
+        Dictionary<string, (int Width, int Height)> images, Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> references, bool partial)
     {
         var root = Path.GetFullPath(options.OutputDirectory);
-        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs, Partial = partial };
+        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs, Partial = partial, Images = images, References = references };
         foreach (var (rel, record) in carried)
         {
             var info = new FileInfo(Path.Combine(root, rel));
@@ -188,7 +198,8 @@ public sealed class BuildStamp
 
     // The stamp is plain lines, read without a serializer so that the check at start-up stays cheap:
     //   kiln-build-stamp 2 / builder ID / options DIGEST / [partial] / in DIGEST LENGTH TICKS PATH /
-    //   out LENGTH TICKS MD5 RECIPE PATH (MD5 and RECIPE "-" when empty)
+    //   out LENGTH TICKS MD5 RECIPE PATH (MD5 and RECIPE "-" when empty) / image DIGEST WIDTH HEIGHT /
+    //   refs EXT:DIGEST PATH|=SUB ...
     private const string Magic = "kiln-build-stamp";
 
     private static BuildStamp? Load(string outputDirectory)
@@ -219,6 +230,19 @@ public sealed class BuildStamp
                     stamp.Inputs[parts[4]] = new StampedFile(l, t, parts[1]);
                     break;
                 case "partial" when parts.Length == 1: stamp.Partial = true; break;
+                case "refs" when parts.Length >= 2:
+                    var refs = new List<Kiln.Engine.Assets.AssetReference>();
+                    foreach (var r in line.Split(' ').Skip(2))
+                    {
+                        int bar = r.IndexOf('|', StringComparison.Ordinal);
+                        if (bar < 0) return null;
+                        refs.Add(new Kiln.Engine.Assets.AssetReference(Uri.UnescapeDataString(r[..bar]), bar + 1 < r.Length ? Uri.UnescapeDataString(r[(bar + 2)..]) : null));
+                    }
+                    stamp.References[parts[1]] = refs;
+                    break;
+                case "image" when parts.Length == 4 && int.TryParse(parts[2], out var w) && int.TryParse(parts[3], out var h):
+                    stamp.Images[parts[1]] = (w, h);
+                    break;
                 case "out":
                     var o = line.Split(' ', 6);
                     if (o.Length != 6 || !long.TryParse(o[1], out var ol) || !long.TryParse(o[2], out var ot)) return null;
@@ -237,6 +261,19 @@ public sealed class BuildStamp
         text.Append("builder ").Append(stamp.Builder).Append('\n');
         text.Append("options ").Append(stamp.Options).Append('\n');
         if (stamp.Partial) text.Append("partial\n");
+        foreach (var (digest, (w, h)) in stamp.Images.OrderBy(static p => p.Key, StringComparer.Ordinal))
+            text.Append("image ").Append(digest).Append(' ').Append(w).Append(' ').Append(h).Append('\n');
+        foreach (var (key, refs) in stamp.References.OrderBy(static p => p.Key, StringComparer.Ordinal))
+        {
+            text.Append("refs ").Append(key);
+            // Each reference as PATH|=SUB (or PATH| without one), escaped so that neither holds a space or a bar.
+            foreach (var r in refs)
+            {
+                text.Append(' ').Append(Uri.EscapeDataString(r.AssetPath)).Append('|');
+                if (r.SubName is not null) text.Append('=').Append(Uri.EscapeDataString(r.SubName));
+            }
+            text.Append('\n');
+        }
         foreach (var (rel, f) in stamp.Inputs.OrderBy(static p => p.Key, StringComparer.Ordinal))
         {
             // A name that a line cannot hold cannot be checked later: no stamp, so the next start builds.

@@ -107,24 +107,42 @@ public sealed partial class ContentBuild
     {
         var ext = Path.GetExtension(rel).ToLowerInvariant();
         var name = Path.GetFileNameWithoutExtension(rel);
-        bool checkedWhole = inMemory || ImageExtensions.Contains(ext) || ext is ".prefab" or TileMapExtension or ".mat";
-        byte[] bytes = checkedWhole ? File.ReadAllBytes(full) : AudioExtensions.Contains(ext) ? Head(full, 16) : [];
-        var src = inMemory ? ContentSource.Of(bytes) : FileSource(source, full, checkedWhole ? bytes.Length : null);
-        if (ImageExtensions.Contains(ext))
+        bool image = ImageExtensions.Contains(ext);
+        if (image && !inMemory)
         {
-            var texture = TextureLoader.Decode(bytes, source);
-            var sheetRel = rel[..^ext.Length] + SpriteSheet.Suffix;
-            var sheet = sheets.Contains(sheetRel)
-                ? SpriteSheet.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileName(sheetRel))), "assets/" + sheetRel, texture.Width, texture.Height)
-                : null;
+            // An image the last build decoded (the same bytes, by digest) is not read again: its size is known.
+            var known = FileSource(source, full, null);
+            if (_knownImages.TryGetValue(known.Digest, out var size)) return ImageAsset(rel, full, source, bundle, sheets, ext, name, known, size.Width, size.Height);
+        }
+        bool referring = ext is ".prefab" or TileMapExtension or ".mat";
+        if (referring && !inMemory)
+        {
+            // A template, material or tile map the last build checked (the same bytes, by digest) is not read
+            // again: only what it refers to matters, and that is known.
+            var known = FileSource(source, full, null);
+            if (_knownReferences.TryGetValue(ext + ":" + known.Digest, out var refs))
+            {
+                lock (_references) _references[ext + ":" + known.Digest] = refs;
+                var kind = ext switch { ".prefab" => AssetKind.Template, ".mat" => AssetKind.Material, _ => AssetKind.Text };
+                return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = kind, Source = known, References = refs };
+            }
+            var read = ReadAsset(rel, full, source, bundle, sheets, inMemory: true);
+            if (read is null) return null;
+            // Read whole for its checks; written from its file like any other.
+            var src0 = FileSource(source, full, read.Source.Length);
+            lock (_references) _references[ext + ":" + src0.Digest] = read.References;
             return new ContentAsset
             {
-                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Source = src,
-                Sprites = sheet?.SpritesFor(name, texture.Width, texture.Height)
-                    ?? AtlasSprites(full, rel, ext, texture.Width, texture.Height)
-                    ?? [SpriteDefinition.Whole(name, texture.Width, texture.Height)],
-                Smooth = sheet is null || !sheet.PointSampling,
+                AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = read.Kind, Source = src0, References = read.References,
             };
+        }
+        bool checkedWhole = inMemory || image;
+        byte[] bytes = checkedWhole ? File.ReadAllBytes(full) : AudioExtensions.Contains(ext) ? Head(full, 16) : [];
+        var src = inMemory ? ContentSource.Of(bytes) : FileSource(source, full, checkedWhole ? bytes.Length : null);
+        if (image)
+        {
+            var texture = TextureLoader.Decode(bytes, source);
+            return ImageAsset(rel, full, source, bundle, sheets, ext, name, src, texture.Width, texture.Height);
         }
         if (AudioExtensions.Contains(ext))
         {
@@ -150,6 +168,23 @@ public sealed partial class ContentBuild
             };
         }
         return new ContentAsset { AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Text, Source = src };
+    }
+
+    private ContentAsset ImageAsset(string rel, string full, string source, string bundle, HashSet<string> sheets, string ext, string name, ContentSource src, int width, int height)
+    {
+        lock (_images) _images[src.Digest] = (width, height);
+        var sheetRel = rel[..^ext.Length] + SpriteSheet.Suffix;
+        var sheet = sheets.Contains(sheetRel)
+            ? SpriteSheet.Parse(File.ReadAllText(Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileName(sheetRel))), "assets/" + sheetRel, width, height)
+            : null;
+        return new ContentAsset
+        {
+            AssetPath = rel, SourceFile = source, Bundle = bundle, Name = name, Kind = AssetKind.Texture, Source = src,
+            Sprites = sheet?.SpritesFor(name, width, height)
+                ?? AtlasSprites(full, rel, ext, width, height)
+                ?? [SpriteDefinition.Whole(name, width, height)],
+            Smooth = sheet is null || !sheet.PointSampling,
+        };
     }
 
     /// <summary>The first bytes of a file (all of a shorter one).</summary>

@@ -23,6 +23,12 @@ public sealed partial class ContentBuild
     private readonly List<string> _problems = new();
     private Dictionary<string, int> _config = new(StringComparer.Ordinal);
     private Dictionary<string, BuildStamp.StampedFile> _inputs = new(StringComparer.Ordinal);
+    // Sizes of the images decoded by the last build and by this one, by content digest.
+    private IReadOnlyDictionary<string, (int Width, int Height)> _knownImages = new Dictionary<string, (int, int)>();
+    private readonly Dictionary<string, (int Width, int Height)> _images = new(StringComparer.Ordinal);
+    // What the templates, materials and tile maps checked by the last build and by this one refer to, by extension and digest.
+    private IReadOnlyDictionary<string, IReadOnlyList<AssetReference>> _knownReferences = new Dictionary<string, IReadOnlyList<AssetReference>>();
+    private readonly Dictionary<string, IReadOnlyList<AssetReference>> _references = new(StringComparer.Ordinal);
 
     private ContentBuild(ContentBuildOptions options)
     {
@@ -58,8 +64,10 @@ public sealed partial class ContentBuild
         Log($"Building '{content}' as version {_options.Version} ({_options.Platform})");
 
         using var signing = VersionSigning.Open(_options.SigningKeyFile, content, _options.Log);
-        var (inputs, previousOutputs) = BuildStamp.Snapshot(_options);
+        var (inputs, previousOutputs, knownImages, knownReferences) = BuildStamp.Snapshot(_options);
         _inputs = inputs;
+        _knownImages = knownImages;
+        _knownReferences = knownReferences;
         var (passPhrase, settings) = ReadSettings(content, signing);
         var configPath = Path.Combine(content, "assetconfig.txt");
         try
@@ -245,7 +253,7 @@ public sealed partial class ContentBuild
         var carried = _options.SkipPackaged
             ? previousOutputs.Where(static p => p.Key.StartsWith("packaged/", StringComparison.Ordinal))
             : [];
-        BuildStamp.Write(_options, inputs, tree.Files, carried, partial: _options.SkipPackaged);
+        BuildStamp.Write(_options, inputs, tree.Files, carried, _images, _references, partial: _options.SkipPackaged);
         Log($"Built {_options.Version}: {bundleNames.Count} bundles, {dataFiles.Count} data files, "
             + (_options.SkipPackaged ? "packaged tree left for a later build; " : $"{packCount} pack(s) of {packBytes} bytes; ")
             + $"{written.Count} file(s) written, {unchanged.Count} unchanged, {removed.Count} removed.");

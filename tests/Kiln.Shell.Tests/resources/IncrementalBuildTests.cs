@@ -81,6 +81,26 @@ public sealed class IncrementalBuildTests : IDisposable
         Assert.True(BuildStamp.IsUpToDate(Options(content), out var reason), reason);
     }
 
+    [Theory]
+    [InlineData("image removed under an unchanged template", "refers to the asset \"UI/Images/bg.png\"")]
+    [InlineData("sprite removed under an unchanged template", "no sprite of that name")]
+    [InlineData("image broken", "cannot be decoded")]
+    [InlineData("template broken", "not valid JSON")]
+    public void Files_taken_as_checked_by_the_last_build_still_meet_the_checks_of_what_changed(string change, string words)
+    {
+        using var content = Content();
+        ContentBuild.Run(Options(content));
+        switch (change)
+        {
+            case "image removed under an unchanged template": content.Delete("assets/UI/Images/bg.png").Delete("assets/UI/Images/bg.sheet.json"); break;
+            case "sprite removed under an unchanged template": content.Write("assets/UI/Images/bg.sheet.json", """{ "sprites": [ { "name": "b", "rect": [1, 0, 1, 2] } ] }"""); break;
+            case "image broken": content.Write("assets/UI/Images/bg.png", [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
+            case "template broken": content.Write("assets/UI/Panels/Box/Box.prefab", "{ \"name\": "); break;
+        }
+        var ex = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(Options(content)));
+        Assert.Contains(words, ex.Message);
+    }
+
     public static TheoryData<string> Interruptions => new() { "cancelled while staging", "disk full while staging", "killed while moving files into place" };
 
     [Theory]
