@@ -10,18 +10,6 @@
 ---@field y number
 ---@field z number
 
----@class Vector4
----@field x number
----@field y number
----@field z number
----@field w number
-
----@class Quaternion
----@field x number
----@field y number
----@field z number
----@field w number
-
 ---@class Color
 ---@field r number
 ---@field g number
@@ -45,6 +33,18 @@
 ---@field right integer
 ---@field top integer
 ---@field bottom integer
+
+---@class Quaternion
+---@field x number
+---@field y number
+---@field z number
+---@field w number
+
+---@class Vector4
+---@field x number
+---@field y number
+---@field z number
+---@field w number
 
 ---@class ColorBlock
 ---@field normalColor Color

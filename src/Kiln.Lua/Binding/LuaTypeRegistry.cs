@@ -101,6 +101,30 @@ public sealed class LuaTypeRegistry
         return this;
     }
 
+    /// <summary>
+    /// Registers a value type described by its table form: the form's field list gives its pusher, its reader
+    /// and what the generated reference and stubs say of it. As with the other overload, process-wide.
+    /// </summary>
+    public LuaTypeRegistry AddValueType<T>(LuaTableForm<T> form, LuaValueMatcher? match = null) where T : struct
+    {
+        ArgumentNullException.ThrowIfNull(form);
+        LuaValueMarshaller<T>.Set(form.Push, form.Check, match ?? ((stack, index) => stack.IsTable(index)), form.LuaName, form);
+        if (!_valueTypes.Contains(typeof(T)))
+        {
+            _valueTypes.Add(typeof(T));
+        }
+
+        return this;
+    }
+
+    /// <summary>The field list of value type <paramref name="valueType"/> when it was registered as a table form
+    /// (the built-in vectors are), else null.</summary>
+    public static ILuaTableForm? TableForm(Type valueType)
+    {
+        LuaValueMarshallers.EnsureBuiltIns();
+        return LuaValueMarshallers.Forms.GetValueOrDefault(valueType);
+    }
+
     /// <summary>The members scripts reach on a registered class (methods, properties and fields, static and
     /// instance), with where each is declared and whether it reads and writes; null when the class is not registered.</summary>
     public IReadOnlyList<LuaMemberDescription>? Members(Type type) => _byType.TryGetValue(type, out var b) ? Describe(b) : null;

@@ -28,7 +28,7 @@ public static class LuaValueMarshaller<T>
     /// <summary>Lua-side name used in errors and generated docs ("Vector3", "Color").</summary>
     public static string LuaName { get; private set; } = typeof(T).Name;
 
-    internal static void Set(LuaValuePusher<T> pusher, LuaValueChecker<T> checker, LuaValueMatcher matcher, string luaName)
+    internal static void Set(LuaValuePusher<T> pusher, LuaValueChecker<T> checker, LuaValueMatcher matcher, string luaName, ILuaTableForm? form = null)
     {
         if (!typeof(T).IsValueType)
         {
@@ -40,6 +40,14 @@ public static class LuaValueMarshaller<T>
         Matcher = matcher;
         LuaName = luaName;
         LuaValueMarshallers.Boxed[typeof(T)] = (state, L, value) => pusher(new LuaStack(state, L), (T)value);
+        if (form is null)
+        {
+            LuaValueMarshallers.Forms.TryRemove(typeof(T), out _);
+        }
+        else
+        {
+            LuaValueMarshallers.Forms[typeof(T)] = form;
+        }
     }
 }
 
@@ -47,6 +55,9 @@ public static class LuaValueMarshaller<T>
 internal static class LuaValueMarshallers
 {
     public static readonly ConcurrentDictionary<Type, Action<LuaState, IntPtr, object>> Boxed = new();
+
+    /// <summary>The field lists of the value types that were registered as table forms.</summary>
+    public static readonly ConcurrentDictionary<Type, ILuaTableForm> Forms = new();
 
     /// <summary>Makes sure the built-in marshallers are registered before a boxed look-up.</summary>
     public static void EnsureBuiltIns()
@@ -59,39 +70,26 @@ internal static class LuaValueMarshallers
 /// <summary>The marshallers every state has: System.Numerics vectors as plain tables.</summary>
 internal static class BuiltInValueTypes
 {
+    public static readonly LuaTableForm<Vector2> Vector2Form = new("Vector2", default,
+        LuaTableField.Number("x", static (in Vector2 v) => v.X, static (ref Vector2 v, double x) => v.X = (float)x),
+        LuaTableField.Number("y", static (in Vector2 v) => v.Y, static (ref Vector2 v, double y) => v.Y = (float)y));
+
+    public static readonly LuaTableForm<Vector3> Vector3Form = new("Vector3", default,
+        LuaTableField.Number("x", static (in Vector3 v) => v.X, static (ref Vector3 v, double x) => v.X = (float)x),
+        LuaTableField.Number("y", static (in Vector3 v) => v.Y, static (ref Vector3 v, double y) => v.Y = (float)y),
+        LuaTableField.Number("z", static (in Vector3 v) => v.Z, static (ref Vector3 v, double z) => v.Z = (float)z));
+
     public static void Install<T>()
     {
         if (typeof(T) == typeof(Vector2))
         {
-            LuaValueMarshaller<Vector2>.Set(PushVector2, CheckVector2, IsVector, "Vector2");
+            LuaValueMarshaller<Vector2>.Set(Vector2Form.Push, Vector2Form.Check, IsVector, Vector2Form.LuaName, Vector2Form);
         }
         else if (typeof(T) == typeof(Vector3))
         {
-            LuaValueMarshaller<Vector3>.Set(PushVector3, CheckVector3, IsVector, "Vector3");
+            LuaValueMarshaller<Vector3>.Set(Vector3Form.Push, Vector3Form.Check, IsVector, Vector3Form.LuaName, Vector3Form);
         }
     }
 
     private static bool IsVector(LuaStack stack, int index) => stack.IsTable(index);
-
-    private static void PushVector2(LuaStack stack, in Vector2 value)
-    {
-        stack.CreateTable(0, 2);
-        stack.SetNumberField(-1, "x"u8, value.X);
-        stack.SetNumberField(-1, "y"u8, value.Y);
-    }
-
-    private static Vector2 CheckVector2(LuaStack stack, int index) =>
-        new((float)stack.GetNumberField(index, "x"u8), (float)stack.GetNumberField(index, "y"u8));
-
-    private static void PushVector3(LuaStack stack, in Vector3 value)
-    {
-        stack.CreateTable(0, 3);
-        stack.SetNumberField(-1, "x"u8, value.X);
-        stack.SetNumberField(-1, "y"u8, value.Y);
-        stack.SetNumberField(-1, "z"u8, value.Z);
-    }
-
-    private static Vector3 CheckVector3(LuaStack stack, int index) =>
-        new((float)stack.GetNumberField(index, "x"u8), (float)stack.GetNumberField(index, "y"u8),
-            (float)stack.GetNumberField(index, "z"u8));
 }

@@ -45,9 +45,9 @@ public sealed class LuaApiWriter
             foreach (var type in valueTypes)
             {
                 md.Append("- `").Append(LuaTypeNames.LuaType(type)).Append('`');
-                if (BuiltInFields(type) is { } fields)
+                if (LuaTypeRegistry.TableForm(type) is { } form)
                 {
-                    md.Append(": `{").Append(string.Join(", ", fields.Select(f => f + " = number"))).Append("}`");
+                    md.Append(": `{").Append(string.Join(", ", form.FieldTypes.Select(static f => f.Name + " = " + f.LuaType))).Append("}`");
                 }
 
                 md.Append('\n');
@@ -323,23 +323,32 @@ public sealed class LuaApiWriter
         lua.Append("function ").Append(name).Append('(').Append(string.Join(", ", names)).Append(") end\n\n");
     }
 
-    private static void AppendValueTypeStubs(StringBuilder lua)
+    /// <summary>The language server classes of the value types that have a table form, in registration order.</summary>
+    public string BuildValueTypeStubs()
     {
-        foreach (var fieldsOf in new[] { typeof(System.Numerics.Vector2), typeof(System.Numerics.Vector3) })
+        var lua = new StringBuilder();
+        AppendValueTypeStubs(lua);
+        return lua.ToString();
+    }
+
+    private void AppendValueTypeStubs(StringBuilder lua)
+    {
+        foreach (var type in _registry.ValueTypes)
         {
-            lua.Append("---@class ").Append(fieldsOf.Name).Append('\n');
-            foreach (var field in BuiltInFields(fieldsOf)!)
+            if (LuaTypeRegistry.TableForm(type) is not { } form)
             {
-                lua.Append("---@field ").Append(field).Append(" number\n");
+                continue;
+            }
+
+            lua.Append("---@class ").Append(form.LuaName).Append('\n');
+            foreach (var (name, luaType) in form.FieldTypes)
+            {
+                lua.Append("---@field ").Append(name).Append(' ').Append(luaType).Append('\n');
             }
 
             lua.Append('\n');
         }
     }
-
-    private static string[]? BuiltInFields(Type type) =>
-        type == typeof(System.Numerics.Vector2) ? ["x", "y"] :
-        type == typeof(System.Numerics.Vector3) ? ["x", "y", "z"] : null;
 
     private static string? BaseName(LuaTypeBinding binding)
     {

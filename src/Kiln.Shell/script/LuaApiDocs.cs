@@ -62,14 +62,13 @@ public static partial class LuaApiDocs
         var md = new StringBuilder(generated.Length + 4096);
         md.Append(generated, 0, cut).Append(HostMarkdown);
         md.Append(generated, cut, generated.Length - cut);
-        foreach (var (name, fields) in LuaValueTypes.Forms) md.Replace("- `" + name + "`\n", "- `" + name + "`: `" + fields + "`\n");
         return md.ToString();
     }
 
     private static string ClassStubs(LuaApiWriter writer)
     {
         var lua = new StringBuilder("---@meta\n-- Generated from the shell's script registry; do not edit (see docs/lua-api.md).\n\n");
-        lua.Append(ValueTypeStubs);
+        lua.Append(writer.BuildValueTypeStubs());
         foreach (var type in LuaRegistration.Registry.Types.OrderBy(LuaRegistration.LuaName, StringComparer.Ordinal))
         {
             var stub = writer.BuildStub(type);
@@ -91,64 +90,6 @@ public static partial class LuaApiDocs
 
         return sb.ToString();
     }
-
-    private const string ValueTypeStubs = """
-        ---@class Vector2
-        ---@field x number
-        ---@field y number
-
-        ---@class Vector3
-        ---@field x number
-        ---@field y number
-        ---@field z number
-
-        ---@class Vector4
-        ---@field x number
-        ---@field y number
-        ---@field z number
-        ---@field w number
-
-        ---@class Quaternion
-        ---@field x number
-        ---@field y number
-        ---@field z number
-        ---@field w number
-
-        ---@class Color
-        ---@field r number
-        ---@field g number
-        ---@field b number
-        ---@field a number
-
-        ---@class Rect
-        ---@field x number
-        ---@field y number
-        ---@field width number
-        ---@field height number
-
-        ---@class RectInt
-        ---@field x integer
-        ---@field y integer
-        ---@field width integer
-        ---@field height integer
-
-        ---@class RectOffset
-        ---@field left integer
-        ---@field right integer
-        ---@field top integer
-        ---@field bottom integer
-
-        ---@class ColorBlock
-        ---@field normalColor Color
-        ---@field highlightedColor Color
-        ---@field pressedColor Color
-        ---@field selectedColor Color
-        ---@field disabledColor Color
-        ---@field colorMultiplier number
-        ---@field fadeDuration number
-
-
-        """;
 
     private const string HostStubs = """
         ---@meta

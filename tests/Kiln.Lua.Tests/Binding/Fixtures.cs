@@ -158,3 +158,26 @@ public class Painter
 {
     public Color4 Tint(Color4 c) => new() { R = c.R / 2, G = c.G / 2, B = c.B / 2, A = c.A };
 }
+
+public struct Slot
+{
+    public float Weight;
+    public int Count;
+}
+
+public struct Shelf
+{
+    public Slot Top;
+    public int Row;
+}
+
+public class Storeroom
+{
+    public Shelf Last;
+
+    public Shelf Keep(Shelf s)
+    {
+        Last = s;
+        return s;
+    }
+}

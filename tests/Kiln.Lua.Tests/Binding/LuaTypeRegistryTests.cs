@@ -367,4 +367,34 @@ public class LuaTypeRegistryTests
             result = co(c) + co()
             """));
     }
+
+    private static readonly LuaTableForm<Slot> SlotForm = new("Slot", new Slot { Weight = 1 },
+        LuaTableField.Number("weight", static (in Slot v) => v.Weight, static (ref Slot v, double x) => v.Weight = (float)x),
+        LuaTableField.Integer("count", static (in Slot v) => v.Count, static (ref Slot v, int x) => v.Count = x));
+
+    private static readonly LuaTableForm<Shelf> ShelfForm = new("Shelf", new Shelf { Top = new Slot { Weight = 1, Count = 7 }, Row = 3 },
+        LuaTableField.Value("top", SlotForm, static (in Shelf v) => v.Top, static (ref Shelf v, Slot x) => v.Top = x),
+        LuaTableField.Integer("row", static (in Shelf v) => v.Row, static (ref Shelf v, int x) => v.Row = x));
+
+    [Theory]
+    [InlineData("{top = {weight = 2.5, count = 4}, row = 1}", 2.5f, 4, 1, "2.5|4|1|integer")]
+    [InlineData("{}", 1f, 7, 3, "1.0|7|3|integer")]
+    [InlineData("{top = {count = 2.6}, row = 'x'}", 1f, 3, 3, "1.0|3|3|integer")]
+    [InlineData("{top = 'not a table', row = 5.4}", 1f, 7, 5, "1.0|7|5|integer")]
+    public void A_table_form_reads_each_field_keeps_the_template_for_missing_ones_and_pushes_them_all(string table, float weight, int count, int row, string pushed)
+    {
+        var registry = new LuaTypeRegistry().Add<Storeroom>(new LuaTypeOptions { Constructible = true });
+        registry.AddValueType(SlotForm).AddValueType(ShelfForm);
+        using var lua = new LuaTestState(registry);
+        lua.State.DoString($"""
+            local s = Storeroom()
+            local r = s:Keep({table})
+            result = r.top.weight .. "|" .. r.top.count .. "|" .. r.row .. "|" .. math.type(r.row)
+            room = s
+            """, "=test");
+        var kept = lua.State.GetGlobal<Storeroom>("room")!.Last;
+        Assert.Equal((weight, count, row), (kept.Top.Weight, kept.Top.Count, kept.Row));
+        Assert.Equal(pushed, lua.State.GetGlobal<string>("result"));
+        Assert.Equal([("top", "Slot"), ("row", "integer")], LuaTypeRegistry.TableForm(typeof(Shelf))!.FieldTypes);
+    }
 }
