@@ -113,6 +113,7 @@ public sealed class RaylibInputTests
     [InlineData("3", 1, 1)]
     [InlineData("2", 2, 1)]
     [InlineData("--repeat 2 --delay 5 1", 0, 2)]
+    [InlineData("--window {window} 1", 0, 1)] // sent to the window as synthetic events, not through the pointer device
     public void Clicks_whose_press_and_release_arrive_in_one_poll_count_each_once(string xClick, int button, int clicks)
     {
         var seen = _window.Run(b =>
@@ -121,9 +122,9 @@ public sealed class RaylibInputTests
             WaitFor(b, () => b.Input.PointerPosition == new Vector2(90, 90), "the pointer to reach (90, 90)");
             Assert.True(b.Input.WatchesButtonEvents, "The window's button events are not watched on this X display.");
             // Sent while nothing polls: the next poll reads every press and release at once.
-            Xdotool.Run(["click", .. xClick.Split(' ')]);
+            Xdotool.Run(["click", .. xClick.Replace("{window}", Xdotool.WindowId(), StringComparison.Ordinal).Split(' ')]);
             Thread.Sleep(50);
-            return Edges(b, button, frames: 12);
+            return Edges(b, button, () => true);
         });
 
         Assert.Equal((clicks, clicks, true, false), seen);
@@ -138,8 +139,7 @@ public sealed class RaylibInputTests
             WaitFor(b, () => b.Input.PointerPosition == new Vector2(90, 90), "the pointer to reach (90, 90)");
             using var xdo = Process.Start(new ProcessStartInfo("xdotool", "mousedown 1 sleep 0.1 mouseup 1") { UseShellExecute = false })!;
             bool heldBetween = false;
-            var edges = Edges(b, 0, frames: 40, each: () => heldBetween |= b.Input.IsPointerDown(0) && !b.Input.WasPointerPressed(0));
-            xdo.WaitForExit();
+            var edges = Edges(b, 0, () => xdo.HasExited, each: () => heldBetween |= b.Input.IsPointerDown(0) && !b.Input.WasPointerPressed(0));
             return (edges, heldBetween);
         });
 
@@ -169,18 +169,11 @@ public sealed class RaylibInputTests
             var seen = new List<int>();
             Xdotool.Run("click", "1");
             Thread.Sleep(50);
-            for (int i = 0; i < 10; i++) world.RunFrame();
+            RunFrames(world.RunFrame, () => count >= 1);
             seen.Add(count);
 
             using (var xdo = Process.Start(new ProcessStartInfo("xdotool", "mousedown 1 sleep 0.1 mouseup 1") { UseShellExecute = false })!)
-            {
-                var clock = Stopwatch.StartNew();
-                while ((!xdo.HasExited || clock.ElapsedMilliseconds < 200) && clock.Elapsed < TimeSpan.FromSeconds(5))
-                {
-                    world.RunFrame();
-                    Thread.Sleep(5);
-                }
-            }
+                RunFrames(world.RunFrame, () => xdo.HasExited && count >= 2);
             seen.Add(count);
             return seen;
         });
@@ -188,22 +181,38 @@ public sealed class RaylibInputTests
         Assert.Equal(new[] { 1, 2 }, clicks);
     }
 
-    /// <summary>Runs frames and counts the frames that show the button pressed and released; also whether no
-    /// release came before its press, and whether the button is held after the last frame.</summary>
-    private static (int Presses, int Releases, bool InOrder, bool DownAtEnd) Edges(RaylibBackend b, int button, int frames, Action? each = null)
+    /// <summary>Runs frames (see <see cref="RunFrames"/>) and counts the frames that show the button pressed and
+    /// released; also whether no release came before its press, and whether the button is held after the last frame.</summary>
+    private static (int Presses, int Releases, bool InOrder, bool DownAtEnd) Edges(RaylibBackend b, int button, Func<bool> sent, Action? each = null)
     {
         int presses = 0, releases = 0;
         bool inOrder = true;
-        for (int i = 0; i < frames; i++)
+        RunFrames(() =>
         {
             b.Frame();
             if (b.Input.WasPointerPressed(button)) presses++;
             if (b.Input.WasPointerReleased(button)) releases++;
             inOrder &= releases <= presses;
             each?.Invoke();
+        }, () => sent() && releases > 0);
+        return (presses, releases, inOrder, b.Input.IsPointerDown(button));
+    }
+
+    /// <summary>Runs frames 5 ms apart until <paramref name="done"/> holds (5 seconds at most), then 20 more, in
+    /// which nothing more may arrive.</summary>
+    private static void RunFrames(Action frame, Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done() && clock.Elapsed < TimeSpan.FromSeconds(5))
+        {
+            frame();
             Thread.Sleep(5);
         }
-        return (presses, releases, inOrder, b.Input.IsPointerDown(button));
+        for (int i = 0; i < 20; i++)
+        {
+            frame();
+            Thread.Sleep(5);
+        }
     }
 
     [InputTheory]

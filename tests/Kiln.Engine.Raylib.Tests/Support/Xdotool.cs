@@ -18,7 +18,8 @@ public static class Xdotool
     public static void MoveTo(int x, int y) =>
         Run("mousemove", "--window", WindowId(), x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture));
 
-    private static string WindowId()
+    /// <summary>The X window id of the test window, as xdotool's --window takes it.</summary>
+    public static string WindowId()
     {
         if (_windowId is not null) return _windowId;
         var (code, output, errors) = Execute("search", "--name", "^" + WindowFixture.Title + "$");
