@@ -1,15 +1,18 @@
 using Kiln.Engine.Core;
 using Kiln.Engine.Notifications;
+using Kiln.Lua;
 using Kiln.Shell.Resources;
+using Kiln.Shell.Script;
 
 namespace Kiln.Shell.App;
 
 /// <summary>
 /// The application's facade: the hub of notifications, commands and mediators, with the registry of
 /// managers. Every manager is a component of the entry node <see cref="MainObject"/> and is registered
-/// under its simple class name. Main thread, except <see cref="Instance"/>, which is safe to ask from any thread.
+/// under its simple class name. It also answers the utility library for the subsystems above it
+/// (<see cref="IUtilServices"/>). Main thread, except <see cref="Instance"/>, which is safe to ask from any thread.
 /// </summary>
-public class AppFacade : Facade
+public class AppFacade : Facade, IUtilServices
 {
     private static volatile AppFacade? _instance;
 
@@ -90,6 +93,8 @@ public class AppFacade : Facade
 
     /// <summary>The manager of type <typeparamref name="T"/>, or null; never creates one.</summary>
     public T? GetManager<T>() where T : Manager => mManagers.TryGetValue(typeof(T).Name, out var m) ? (T)m : null;
+
+    LuaFunction? IUtilServices.GetFunction(string name) => GetManager<LuaManager>()?.GetFunction(name);
 
     /// <summary>Destroys the manager of type <typeparamref name="T"/> and forgets it; nothing when there is none.</summary>
     public void RemoveManager<T>() where T : Manager

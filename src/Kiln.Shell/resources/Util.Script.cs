@@ -1,14 +1,13 @@
 using Kiln.Lua;
 using Kiln.Shell.App;
-using Kiln.Shell.Script;
 
 namespace Kiln.Shell.Resources;
 
 public partial class Util
 {
     // ---- script calls --------------------------------------------------------------------------
-    // Each call looks the function up through LuaManager.GetFunction (a global name or a dotted
-    // path such as "Network.OnMessage"; a miss is logged), calls it when the reference is live and
+    // Each call looks the function up through the script host (a global name or a dotted path such as
+    // "Network.OnMessage"; a miss is logged), calls it when the reference is live and
     // releases the reference afterwards. A script error comes out as a LuaException carrying the
     // script's message and traceback. Main thread only.
 
@@ -128,5 +127,5 @@ public partial class Util
         }
     }
 
-    private static LuaFunction? LookUp(string name) => AppFacade.Instance.GetManager<LuaManager>()?.GetFunction(name);
+    private static LuaFunction? LookUp(string name) => ((IUtilServices)AppFacade.Instance).GetFunction(name);
 }

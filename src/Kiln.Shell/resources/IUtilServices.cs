@@ -1,0 +1,15 @@
+using Kiln.Lua;
+
+namespace Kiln.Shell.Resources;
+
+/// <summary>
+/// What the utility library asks of the subsystems above it, so that it names none of them. The
+/// application's facade, which creates and keeps those subsystems, answers (<see cref="Util"/> asks
+/// <c>AppFacade.Instance</c>). Main thread only.
+/// </summary>
+public interface IUtilServices
+{
+    /// <summary>The script host's function of that global name or dotted path (a miss is logged), or null
+    /// when it is missing or there is no script host.</summary>
+    LuaFunction? GetFunction(string name);
+}
