@@ -3,6 +3,7 @@ using Kiln.Engine.Notifications;
 using Kiln.Lua;
 using Kiln.Shell.Resources;
 using Kiln.Shell.Script;
+using Kiln.Shell.UI;
 
 namespace Kiln.Shell.App;
 
@@ -95,6 +96,8 @@ public class AppFacade : Facade, IUtilServices
     public T? GetManager<T>() where T : Manager => mManagers.TryGetValue(typeof(T).Name, out var m) ? (T)m : null;
 
     LuaFunction? IUtilServices.GetFunction(string name) => GetManager<LuaManager>()?.GetFunction(name);
+
+    void IUtilServices.LogUI(string? text) => UIDebug.Log(text);
 
     /// <summary>Destroys the manager of type <typeparamref name="T"/> and forgets it; nothing when there is none.</summary>
     public void RemoveManager<T>() where T : Manager

@@ -12,4 +12,8 @@ public interface IUtilServices
     /// <summary>The script host's function of that global name or dotted path (a miss is logged), or null
     /// when it is missing or there is no script host.</summary>
     LuaFunction? GetFunction(string name);
+
+    /// <summary>Appends the text to the on-screen debug console, one line per line feed, making the console
+    /// when it does not exist yet.</summary>
+    void LogUI(string? text);
 }

@@ -21,7 +21,7 @@ public partial class Util
     {
         var path = MoviePath(name);
         var node = new Node("MovieScreen", typeof(Kiln.Engine.UI.RectTransform));
-        var screen = node.AddComponent<UI.MovieScreen>();
+        var screen = node.AddComponent<MovieScreen>();
         screen.Play(path ?? "", onFinish, path is null ? $"Movie '{name}' is not a file name inside the movies folder; it is not played." : null);
     }
 

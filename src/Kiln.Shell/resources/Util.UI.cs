@@ -2,7 +2,7 @@ using System.Numerics;
 using Kiln.Engine.Cameras;
 using Kiln.Engine.Core;
 using Kiln.Engine.UI;
-using Kiln.Shell.UI;
+using Kiln.Shell.App;
 
 namespace Kiln.Shell.Resources;
 
@@ -13,9 +13,9 @@ public partial class Util
     // the same figures as the pointer positions of the input system (PointerEventData.Position), so a
     // script passes a touch position through unchanged. Main thread only.
 
-    /// <summary>Appends the text to the on-screen debug console (<see cref="UIDebug"/>), one line per line
+    /// <summary>Appends the text to the on-screen debug console (the UI's UIDebug), one line per line
     /// feed, making the console when it does not exist yet. A null or empty text adds nothing.</summary>
-    public static void LogUI(string? text) => UIDebug.Log(text);
+    public static void LogUI(string? text) => ((IUtilServices)AppFacade.Instance).LogUI(text);
 
     /// <summary>
     /// The point of <paramref name="rect"/>'s local space (layout units from its pivot, y up) under the

@@ -27,7 +27,6 @@ public sealed class FolderCycleTests
             ("App", "Script", ComposedInApp),
             ("App", "UI", ComposedInApp),
             ("Resources", "Platform", "Util's plugin helpers reach the native plugin bridge"),
-            ("Resources", "UI", "Util's UI helpers reach the UI components"),
             ("UI", "Scene", "a UI component reaches the layer manager"),
             ("UI", "Script", "a UI component reaches the script host"),
         ],

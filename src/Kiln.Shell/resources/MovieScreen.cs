@@ -7,9 +7,8 @@ using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
 using Kiln.Engine.Video;
 using Kiln.Lua;
-using Kiln.Shell.Resources;
 
-namespace Kiln.Shell.UI;
+namespace Kiln.Shell.Resources;
 
 /// <summary>
 /// The full-screen movie of <see cref="Util.PlayMovie(string, LuaFunction?)"/>: a canvas over every other,
