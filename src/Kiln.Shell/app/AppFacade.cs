@@ -1,6 +1,7 @@
 using Kiln.Engine.Core;
 using Kiln.Engine.Notifications;
 using Kiln.Lua;
+using Kiln.Shell.Platform;
 using Kiln.Shell.Resources;
 using Kiln.Shell.Script;
 using Kiln.Shell.UI;
@@ -98,6 +99,8 @@ public class AppFacade : Facade, IUtilServices
     LuaFunction? IUtilServices.GetFunction(string name) => GetManager<LuaManager>()?.GetFunction(name);
 
     void IUtilServices.LogUI(string? text) => UIDebug.Log(text);
+
+    void IUtilServices.CopyText(string text) => NativePlugins.Current.Call("copyText", text);
 
     /// <summary>Destroys the manager of type <typeparamref name="T"/> and forgets it; nothing when there is none.</summary>
     public void RemoveManager<T>() where T : Manager

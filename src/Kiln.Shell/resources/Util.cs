@@ -177,5 +177,5 @@ public partial class Util
     }
 
     /// <summary>Puts <paramref name="text"/> on the system clipboard, through the native plugin bridge ("copyText").</summary>
-    public static void CopyText(string text) => Platform.NativePlugins.Current.Call("copyText", text);
+    public static void CopyText(string text) => ((IUtilServices)AppFacade.Instance).CopyText(text);
 }

@@ -22,11 +22,11 @@ public sealed class FolderCycleTests
         ["Kiln.Shell"] =
         [
             ("App", "Net", ComposedInApp),
+            ("App", "Platform", ComposedInApp),
             ("App", "Resources", ComposedInApp),
             ("App", "Scene", ComposedInApp),
             ("App", "Script", ComposedInApp),
             ("App", "UI", ComposedInApp),
-            ("Resources", "Platform", "Util's plugin helpers reach the native plugin bridge"),
             ("UI", "Scene", "a UI component reaches the layer manager"),
             ("UI", "Script", "a UI component reaches the script host"),
         ],
