@@ -8,14 +8,17 @@ namespace Kiln.Engine.HarfBuzz;
 /// <summary>
 /// Shapes text with HarfBuzz: the font's own substitution and mark positioning rules, so that Thai tone marks stack
 /// over upper vowels and Indic letters take their joined forms. Each font gets a HarfBuzz face of its own file the
-/// first time it is shaped, kept with the font and disposed with it. Main thread.
+/// first time it is shaped, kept with the font and disposed with it.
 /// </summary>
-public sealed class HarfBuzzShaper : ITextShaper, IDisposable
+public sealed class HarfBuzzShaper : ITextShaper
 {
-    private readonly HB.Buffer _buffer = new();
+    private static readonly Lock FaceLock = new();
+    [ThreadStatic] private static HB.Buffer? t_buffer;
 
     private HarfBuzzShaper()
     {
+        // The first call into the native library: it fails here when the library cannot be loaded.
+        t_buffer ??= new HB.Buffer();
     }
 
     /// <summary>
@@ -53,13 +56,21 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(glyphs);
         if (length <= 0) return;
-        if (font.ShaperState is not FaceState face)
+        FaceState face;
+        lock (FaceLock)
         {
-            face = new FaceState(font);
-            font.ShaperState?.Dispose();
-            font.ShaperState = face;
+            if (font.ShaperState is FaceState known)
+            {
+                face = known;
+            }
+            else
+            {
+                face = new FaceState(font);
+                font.ShaperState?.Dispose();
+                font.ShaperState = face;
+            }
         }
-        var buffer = _buffer;
+        var buffer = t_buffer ??= new HB.Buffer();
         buffer.Reset();
         buffer.ClusterLevel = HB.ClusterLevel.MonotoneCharacters;
         buffer.AddUtf16(text, start, length);
@@ -75,8 +86,6 @@ public sealed class HarfBuzzShaper : ITextShaper, IDisposable
             glyphs.Add(new ShapedGlyph((int)infos[i].Codepoint, (int)infos[i].Cluster, p.XAdvance, p.XOffset, p.YOffset));
         }
     }
-
-    public void Dispose() => _buffer.Dispose();
 
     /// <summary>A font's HarfBuzz blob, face and font, at a scale of one unit per font unit.</summary>
     private sealed class FaceState : IDisposable
