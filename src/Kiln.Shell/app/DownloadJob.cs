@@ -13,6 +13,7 @@ namespace Kiln.Shell.App;
 /// again, without limit. The main thread reads <see cref="ReceivedBytes"/> and drains <see cref="Failures"/>
 /// once per frame; a failed attempt adds nothing to the finished bytes.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its token source is only ever cancelled (no timer, no wait handle), so it holds nothing to free; the background work reads the token until it ends, after Stop.")]
 public sealed class DownloadJob
 {
     private static readonly HttpClient Client = new(new SocketsHttpHandler

@@ -17,6 +17,7 @@ namespace Kiln.Shell.App;
 /// (<see cref="Completed"/>) once <see cref="IsDone"/>. Everything the task needs from the world is taken when it
 /// is made, on the frame thread.</para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its token source is only ever cancelled (no timer, no wait handle), so it holds nothing to free; the background work reads the token until it ends, after Stop.")]
 internal sealed class UpdateCheck
 {
     /// <summary>What the check works with, read on the frame thread when it starts.</summary>

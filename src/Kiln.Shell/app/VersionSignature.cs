@@ -98,21 +98,11 @@ public sealed record VersionSignature(string List, string Version, long Revision
         if (sig is null) return $"{list}: {error}";
         if (sig.List != list || sig.Version != version)
             return $"{list}: the signature is for '{sig.List}' of version {sig.Version}, not for '{list}' of version {version}";
-        ECDsa key;
-        try
-        {
-            key = ImportPublicKey(publicKey);
-        }
-        catch (CryptographicException ex)
-        {
-            return $"{list}: the product's version-list public key cannot be used: {ex.Message}";
-        }
-        using (key)
-        {
-            var message = Message(Header(sig.List, sig.Version, sig.Revision), listBytes);
-            if (!key.VerifyData(message, sig.Signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
-                return $"{list}: the signature does not match (the list was changed, or signed with another key)";
-        }
+        using var key = TryImportPublicKey(publicKey, out var keyProblem);
+        if (key is null) return $"{list}: the product's version-list public key cannot be used: {keyProblem}";
+        var message = Message(Header(sig.List, sig.Version, sig.Revision), listBytes);
+        if (!key.VerifyData(message, sig.Signature, HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
+            return $"{list}: the signature does not match (the list was changed, or signed with another key)";
         revision = sig.Revision;
         return null;
     }
@@ -122,6 +112,20 @@ public sealed record VersionSignature(string List, string Version, long Revision
     {
         ArgumentNullException.ThrowIfNull(key);
         return Convert.ToBase64String(key.ExportSubjectPublicKeyInfo());
+    }
+
+    private static ECDsa? TryImportPublicKey(string publicKey, out string? problem)
+    {
+        problem = null;
+        try
+        {
+            return ImportPublicKey(publicKey);
+        }
+        catch (CryptographicException ex)
+        {
+            problem = ex.Message;
+            return null;
+        }
     }
 
     /// <exception cref="CryptographicException">The text is not a P-256 public key.</exception>

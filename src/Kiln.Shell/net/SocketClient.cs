@@ -205,6 +205,7 @@ public class SocketClient
     }
 
     /// <summary>One connect attempt and the connection it may become.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its token source is only ever cancelled (no timer, no wait handle), so it holds nothing to free; the connect, read and write tasks read the token until they end, after Shut.")]
     private sealed class Connection
     {
         private readonly SocketClient owner;

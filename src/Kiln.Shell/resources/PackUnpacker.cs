@@ -59,24 +59,7 @@ public static class PackUnpacker
         {
             foreach (var group in entries.GroupBy(static e => e.Pack, StringComparer.Ordinal))
             {
-                SafeFileHandle? pack = null;
-                string? packProblem = null;
-                if (!CachePaths.TryResolve(assetsDirectory, group.Key, out var packPath))
-                {
-                    packProblem = $"its pack '{group.Key}' would lie outside '{assetsDirectory}'";
-                }
-                else
-                {
-                    try
-                    {
-                        pack = File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-                    }
-                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-                    {
-                        packProblem = $"its pack '{group.Key}' cannot be opened: {ex.Message}";
-                    }
-                }
-                using (pack)
+                using (var pack = OpenPack(assetsDirectory, group.Key, out var packProblem))
                 {
                     long packLength = pack is null ? 0 : RandomAccess.GetLength(pack);
                     foreach (var e in group)
@@ -96,9 +79,29 @@ public static class PackUnpacker
         }
         finally
         {
-            workers.Complete();
+            workers.Dispose();
         }
         return errors;
+    }
+
+    /// <summary>Opens a pack for reading, or gives null and why not.</summary>
+    private static SafeFileHandle? OpenPack(string assetsDirectory, string name, out string? problem)
+    {
+        problem = null;
+        if (!CachePaths.TryResolve(assetsDirectory, name, out var packPath))
+        {
+            problem = $"its pack '{name}' would lie outside '{assetsDirectory}'";
+            return null;
+        }
+        try
+        {
+            return File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"its pack '{name}' cannot be opened: {ex.Message}";
+            return null;
+        }
     }
 
     /// <summary>

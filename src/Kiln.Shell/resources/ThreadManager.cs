@@ -15,6 +15,7 @@ namespace Kiln.Shell.Resources;
 /// <para>The thread is created with the component, started when the component first becomes active,
 /// and stopped (between chunks of an extraction) and joined when the component is destroyed.</para>
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component: OnDestroy is its Dispose and frees the token source once the worker has stopped.")]
 public class ThreadManager : Manager
 {
     private static readonly object m_lockObj = new();
@@ -151,6 +152,8 @@ public class ThreadManager : Manager
         _stop.Cancel();
         if (thread is { IsAlive: true } t && t != Thread.CurrentThread && !t.Join(StopTimeout))
             Util.LogWarning("ThreadManager: the worker thread did not stop in time.");
+        // A worker that did not stop still reads the token: its source is then left to the collector.
+        if (thread is not { IsAlive: true }) _stop.Dispose();
         base.OnDestroy();
     }
 }

@@ -12,7 +12,7 @@ namespace Kiln.Shell.Resources;
 /// a fixed pool, which also bounds how far the reader runs ahead. Failures go to the error callback
 /// with the entry's name.
 /// </summary>
-internal sealed class UnpackWorkers
+internal sealed class UnpackWorkers : IDisposable
 {
     private readonly record struct Job(string Path, string Name, string Pack, byte[]? Buffer, int Count, bool First, bool Last, bool Abort, string? Digest = null);
 
@@ -34,7 +34,9 @@ internal sealed class UnpackWorkers
         for (int i = 0; i < threads; i++)
         {
             var queue = _queues[i] = new BlockingCollection<Job>(4);
+#pragma warning disable CA2000 // the worker thread owns its cipher object and disposes it when its queue ends
             var aes = cipher.CreateAes();
+#pragma warning restore CA2000
             _threads[i] = new Thread(() => Run(queue, aes)) { IsBackground = true, Name = "Unpack worker " + i };
             _threads[i].Start();
         }
@@ -63,6 +65,14 @@ internal sealed class UnpackWorkers
         foreach (var t in _threads) t.Join();
     }
 
+    /// <summary>Waits until everything queued is written (as <see cref="Complete"/>), then frees the queues.</summary>
+    public void Dispose()
+    {
+        Complete();
+        _free.Dispose();
+        foreach (var q in _queues) q.Dispose();
+    }
+
     private void Run(BlockingCollection<Job> queue, Aes aes)
     {
         var plain = new byte[_chunkSize];
@@ -88,7 +98,9 @@ internal sealed class UnpackWorkers
                         var folder = Path.GetDirectoryName(job.Path)!;
                         if (folders.Add(folder)) Directory.CreateDirectory(folder);
                         temp = $"{job.Path}.{Environment.ProcessId}-u{Interlocked.Increment(ref _tempCounter)}.tmp";
+#pragma warning disable CA2000 // held across the chunks of one file: closed by its last chunk or by Drop
                         file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+#pragma warning restore CA2000
                         offset = 0;
                     }
                     if (failed || file is null) continue;

@@ -19,6 +19,7 @@ namespace Kiln.Shell.Script;
 /// <para>The runtime's own lines (a library that is not available, a function that was not found)
 /// go to the shell log: information through <see cref="Util.Log"/>, the rest as warnings and errors.</para>
 /// </remarks>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component: OnDestroy is its Dispose and closes the script state.")]
 public class LuaManager : Manager
 {
     /// <summary>The entry script, run by <see cref="StartMain"/>.</summary>
