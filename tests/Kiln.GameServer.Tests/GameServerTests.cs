@@ -114,7 +114,7 @@ public sealed class GameServerTests : IAsyncLifetime
         WaitForLog(l => l.Contains(logged, StringComparison.Ordinal));
         good.Send(new Envelope { Heartbeat = new Heartbeat { ClientTime = 1 } });
         Assert.Equal(1, good.Expect(Envelope.BodyOneofCase.HeartbeatReply).HeartbeatReply.ClientTime);
-        Assert.Equal(1, _server.ConnectionCount);
+        WaitFor(() => _server.ConnectionCount == 1); // the closed session leaves the list just after its log line
     }
 
     [Fact]
