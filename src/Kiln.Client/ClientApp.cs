@@ -102,7 +102,7 @@ public static class ClientApp
                 Console.Error.WriteLine("--game-tests needs a content folder (the source tree's game/ or --content DIR).");
                 return 2;
             }
-            Kiln.Shell.UI.ProfilerOverlay.Install(options.Profiler);
+            Kiln.Shell.App.ProfilerOverlay.Install(options.Profiler);
             world.Scenes.AddFile(Path.Combine(builtin, "scenes", "start.json"));
             if (!world.Scenes.LoadSceneNow(0)) return 1;
             int frame = 0;

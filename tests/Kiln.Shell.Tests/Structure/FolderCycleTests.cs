@@ -28,7 +28,6 @@ public sealed class FolderCycleTests
             ("App", "Script", ComposedInApp),
             ("App", "UI", ComposedInApp),
             ("UI", "Scene", "a UI component reaches the layer manager"),
-            ("UI", "Script", "a UI component reaches the script host"),
         ],
         ["Kiln.Lua"] =
         [

@@ -6,11 +6,11 @@ using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.UI;
-using Kiln.Shell.App;
 using Kiln.Shell.Resources;
 using Kiln.Shell.Script;
+using Kiln.Shell.UI;
 
-namespace Kiln.Shell.UI;
+namespace Kiln.Shell.App;
 
 /// <summary>
 /// The on-screen profiler: a panel over everything with the frame time and its split (scripts, UI

@@ -1,7 +1,8 @@
 using Kiln.Engine.Input;
+using Kiln.Shell.App;
 using Kiln.Shell.UI;
 
-namespace Kiln.Shell.Tests.UI;
+namespace Kiln.Shell.Tests.App;
 
 public sealed class ProfilerOverlayTests : IDisposable
 {
