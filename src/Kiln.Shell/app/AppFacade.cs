@@ -102,6 +102,17 @@ public class AppFacade : Facade, IUtilServices
 
     void IUtilServices.CopyText(string text) => NativePlugins.Current.Call("copyText", text);
 
+    /// <summary>The first registered manager that is a <typeparamref name="T"/> (an interface by which a folder
+    /// below asks a manager above it for what it needs), or null.</summary>
+    internal T? FindManager<T>() where T : class
+    {
+        foreach (var manager in mManagers.Values)
+        {
+            if (manager is T found) return found;
+        }
+        return null;
+    }
+
     /// <summary>Destroys the manager of type <typeparamref name="T"/> and forgets it; nothing when there is none.</summary>
     public void RemoveManager<T>() where T : Manager
     {

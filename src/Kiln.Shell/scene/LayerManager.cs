@@ -4,6 +4,7 @@ using Kiln.Engine.Scenes;
 using Kiln.Engine.UI;
 using Kiln.Shell.App;
 using Kiln.Shell.Resources;
+using Kiln.Shell.UI;
 
 namespace Kiln.Shell.Scene;
 
@@ -12,7 +13,7 @@ namespace Kiln.Shell.Scene;
 /// and adapts the layers to screens whose shape differs from 9:16: a centred 720-unit column on wide
 /// screens, and on request a band at the top and bottom of tall ones. Main thread.
 /// </summary>
-public class LayerManager : Manager
+public class LayerManager : Manager, IUIScreenSize
 {
     /// <summary>Widest shape (width / height) that keeps the width-matched layout.</summary>
     public const float WideThreshold = 0.57f;

@@ -4,7 +4,6 @@ using Kiln.Engine.Core;
 using Kiln.Engine.UI;
 using Kiln.Shell.App;
 using Kiln.Shell.Resources;
-using Kiln.Shell.Scene;
 
 namespace Kiln.Shell.UI;
 
@@ -35,7 +34,7 @@ public class UIHollowMask : Component
         if (mIsStart) return;
         mIsStart = true;
         mImage = Node.GetComponent<Image>();
-        mSceneSize = AppFacade.Instance.GetManager<LayerManager>()?.ScreenSize ?? Vector2.Zero;
+        mSceneSize = AppFacade.Instance.FindManager<IUIScreenSize>()?.ScreenSize ?? Vector2.Zero;
         if (mSceneSize.X <= 0 || mSceneSize.Y <= 0)
             mSceneSize = (Node.Transform as RectTransform)?.Rect.Size ?? new Vector2(720, 1280);
         var source = AppFacade.Instance.GetManager<AssetManager>()?.LoadMaterial(MATERIAL);

@@ -27,7 +27,6 @@ public sealed class FolderCycleTests
             ("App", "Scene", ComposedInApp),
             ("App", "Script", ComposedInApp),
             ("App", "UI", ComposedInApp),
-            ("UI", "Scene", "a UI component reaches the layer manager"),
         ],
         ["Kiln.Lua"] =
         [
