@@ -27,6 +27,30 @@ public sealed partial class LuaFunction : LuaRef
     {
     }
 
+    /// <summary>
+    /// True when <paramref name="callback"/> only calls Lua functions that are gone (their state closed, as after a
+    /// game restart, or the reference released): every delegate in it was made from a Lua function that is no
+    /// longer alive, so calling it does nothing. False for null and for anything with a .NET part or a live function.
+    /// Lets the holders of script callbacks drop the ones whose game has ended.
+    /// </summary>
+    public static bool IsEndedCallback(Delegate? callback)
+    {
+        if (callback is null)
+        {
+            return false;
+        }
+
+        foreach (var part in Delegate.EnumerateInvocationList(callback))
+        {
+            if (!LuaDelegateFactory.TryGetFunction(part, out var function) || function.IsAlive)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
     /// <summary>Calls the function with no argument; does nothing when the reference is dead.</summary>
     /// <exception cref="LuaException">The script failed.</exception>
     public void Call()

@@ -14,12 +14,16 @@ namespace Kiln.Shell.Net;
 /// <see cref="TimerInfo.tick"/>; afterwards the timers marked for removal leave the list. Timers
 /// added during a pass are first called in the next one. A callback that throws is logged with its
 /// stack (and script traceback); its tick still counts and the other timers go on.</para>
+/// <para>A timer whose callback is a script function of a game that has ended (its script state closed, as on a
+/// restart) ends with it: the script host removes such timers when it closes the state, and a pass never calls
+/// one. The timers of the new game and the shell's own stay.</para>
 /// </remarks>
 public class TimerManager : Manager
 {
     private float interval;
     private readonly List<TimerInfo> objects = new();
     private RepeatedInvoke? running;
+    private bool inPass;
 
     /// <summary>Seconds between passes; set by <see cref="StartTimer"/>.</summary>
     public float Interval
@@ -88,26 +92,52 @@ public class TimerManager : Manager
     public void Run()
     {
         int count = objects.Count;
-        for (int i = 0; i < count && i < objects.Count; i++)
+        inPass = true;
+        try
         {
-            var info = objects[i];
-            if (info.delete || info.stop) continue;
-            try
+            for (int i = 0; i < count && i < objects.Count; i++)
             {
-                info.callback?.Invoke();
-            }
-            catch (Exception ex)
-            {
-                Util.LogError($"TimerManager: a timer callback failed: {ex}");
-            }
+                var info = objects[i];
+                if (Kiln.Lua.LuaFunction.IsEndedCallback(info.callback)) info.delete = true;
+                if (info.delete || info.stop) continue;
+                try
+                {
+                    info.callback?.Invoke();
+                }
+                catch (Exception ex)
+                {
+                    Util.LogError($"TimerManager: a timer callback failed: {ex}");
+                }
 
-            info.tick++;
+                info.tick++;
+            }
+        }
+        finally
+        {
+            inPass = false;
         }
 
         for (int i = objects.Count - 1; i >= 0; i--)
         {
             if (objects[i].delete) objects.RemoveAt(i);
         }
+    }
+
+    /// <summary>
+    /// Removes the timers whose callback only calls script functions that are gone (their game ended with its
+    /// script state); paused ones too. During a pass they are marked for removal instead. Returns how many.
+    /// </summary>
+    public int RemoveEndedScriptTimers()
+    {
+        int removed = 0;
+        for (int i = objects.Count - 1; i >= 0; i--)
+        {
+            if (!Kiln.Lua.LuaFunction.IsEndedCallback(objects[i].callback)) continue;
+            removed++;
+            if (inPass) objects[i].delete = true;
+            else objects.RemoveAt(i);
+        }
+        return removed;
     }
 
     protected override void OnDestroy()

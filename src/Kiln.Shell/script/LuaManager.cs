@@ -142,12 +142,20 @@ public class LuaManager : Manager
     {
         lua?.Close();
         lua = null;
+        EndGameCallbacks();
         StopLooper();
         appPaused?.Release();
         appResume?.Release();
         appPaused = appResume = null;
         luaLoader?.ClearSearchBundles();
         isInit = false;
+    }
+
+    /// <summary>The callbacks that the closed state's scripts registered with the shell's managers end with it, so
+    /// that nothing keeps or calls them in the next game.</summary>
+    private static void EndGameCallbacks()
+    {
+        if (AppFacade.Instance.GetManager<Kiln.Shell.Net.TimerManager>() is { } timers) timers.RemoveEndedScriptTimers();
     }
 
     /// <summary>Pausing calls "pause" when the scripts have it; resuming, or pausing without it, calls "resume" when they have it.</summary>

@@ -102,6 +102,64 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void Timers_the_scripts_registered_end_with_their_state_and_the_shells_own_stay()
+    {
+        var timers = _h.Facade.AddManager<Kiln.Shell.Net.TimerManager>();
+        var own = new Kiln.Shell.Net.TimerInfo(() => Util.Log("shell timer"));
+        timers.AddTimerEvent(own);
+        var lua = _h.FromFiles(("main.lua", """
+            function main()
+              local timers = AppFacade.Instance.MainObject:GetComponent("TimerManager")
+              timers:AddTimerEvent(TimerInfo(function() Util.Log("old timer") end))
+              local paused = TimerInfo(function() Util.Log("paused timer") end)
+              paused.stop = true
+              timers:AddTimerEvent(paused)
+            end
+            """));
+        lua.Initialize();
+        timers.Run();
+        Assert.Contains("old timer", _h.Log.Texts);
+
+        lua.StartTask(lua.Restart());
+        _h.Step(2);
+        _h.UseFiles(lua, ("main.lua", """
+            function main()
+              AppFacade.Instance.MainObject:GetComponent("TimerManager"):AddTimerEvent(TimerInfo(function() Util.Log("new timer") end))
+            end
+            """));
+        lua.Initialize();
+        _h.Log.Clear();
+        timers.Run();
+        timers.Run();
+
+        Assert.Equal(["shell timer", "new timer", "shell timer", "new timer"], _h.Log.Texts);
+        Assert.Empty(_h.Log.Errors);
+        Assert.Equal(2, timers.Timers.Count);
+        Assert.Same(own, timers.Timers[0]);
+    }
+
+    [Fact]
+    public void A_pass_drops_a_timer_whose_script_state_closed_without_the_host()
+    {
+        var timers = _h.Facade.AddManager<Kiln.Shell.Net.TimerManager>();
+        var lua = _h.FromFiles(("main.lua", """
+            function main()
+              timer = TimerInfo(function() Util.Log("old timer") end)
+              AppFacade.Instance.MainObject:GetComponent("TimerManager"):AddTimerEvent(timer)
+            end
+            """));
+        lua.Initialize();
+        var info = Assert.Single(timers.Timers);
+
+        lua.ScriptState!.Close();
+        timers.Run();
+
+        Assert.Empty(timers.Timers);
+        Assert.Equal(0, info.tick);
+        Assert.DoesNotContain("old timer", _h.Log.Texts);
+    }
+
+    [Fact]
     public void A_restart_asked_for_by_a_script_runs_once_the_call_has_returned()
     {
         var lua = _h.FromFiles(("main.lua", "function pause() end"));
