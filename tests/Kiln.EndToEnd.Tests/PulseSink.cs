@@ -41,8 +41,11 @@ public sealed class PulseSink : IDisposable
     {
         string daemonPath = FindProgram("pulseaudio");
         FindProgram("parec");
-        // A short folder name: the socket path must stay under the 108 bytes a Unix socket allows.
-        var dir = Path.Combine(Path.GetTempPath(), "kiln-pa-" + Guid.NewGuid().ToString("N")[..12]);
+        // A short folder name: the socket path must stay under the 108 bytes a Unix socket allows
+        // (a long TMPDIR gives way to /tmp).
+        string name = "kiln-pa-" + Guid.NewGuid().ToString("N")[..12];
+        var dir = Path.Combine(Path.GetTempPath(), name);
+        if (Path.Combine(dir, "native").Length > 100) dir = Path.Combine("/tmp", name);
         foreach (var sub in new[] { "run", "state", "config" }) Directory.CreateDirectory(Path.Combine(dir, sub));
         File.WriteAllText(Path.Combine(dir, "client.conf"), "autospawn = no\n");
         File.WriteAllText(Path.Combine(dir, "default.pa"), $"""
