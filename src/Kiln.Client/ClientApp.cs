@@ -23,17 +23,9 @@ public static class ClientApp
         var scriptErrors = new ScriptErrorDescriber();
         EngineLog.Describer = scriptErrors;
         EngineLog.DebugEnabled = options.DebugLog;
-        ContentSetup content;
-        try
-        {
-            // Before the first frame: nothing runs on the main thread yet, so waiting here stalls nothing.
-            content = ContentSetup.PrepareAsync(options).GetAwaiter().GetResult();
-        }
-        catch (Exception ex) when (ex is ContentBuilder.ContentBuildException or InvalidDataException or InvalidOperationException or IOException)
-        {
-            Console.Error.WriteLine("The content could not be prepared: " + ex.Message);
-            return 1;
-        }
+        // Before the first frame: nothing runs on the main thread yet, so waiting here stalls nothing.
+        var content = PrepareContentAsync(options).GetAwaiter().GetResult();
+        if (content is null) return 1;
         try
         {
             return RunWorld(options, builtin, content, scriptErrors);
@@ -41,6 +33,20 @@ public static class ClientApp
         finally
         {
             content.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    /// <summary>The content the world starts from, or null (and the reason on the error output) when it cannot be had.</summary>
+    private static async Task<ContentSetup?> PrepareContentAsync(ClientOptions options)
+    {
+        try
+        {
+            return await ContentSetup.PrepareAsync(options).ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is ContentBuilder.ContentBuildException or InvalidDataException or InvalidOperationException or IOException)
+        {
+            Console.Error.WriteLine("The content could not be prepared: " + ex.Message);
+            return null;
         }
     }
 
@@ -66,22 +72,26 @@ public static class ClientApp
         }
     }
 
-    private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
+    /// <summary>The headless backend or the window, or null (and how to run anyway on the error output) when no window opens.</summary>
+    private static IPlatformBackend? OpenBackend(ClientOptions options)
     {
-        IPlatformBackend opened;
+        if (options.Headless) return new HeadlessBackend(options.Width, options.Height);
         try
         {
-            opened = options.Headless
-                ? new HeadlessBackend(options.Width, options.Height)
-                : new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
+            return new RaylibBackend(new RaylibBackendOptions { Width = options.Width, Height = options.Height, Title = "Kiln" });
         }
-        catch (InvalidOperationException ex) when (!options.Headless)
+        catch (InvalidOperationException ex)
         {
             // No display (or none that answers): one line that says how to run anyway.
             Console.Error.WriteLine(ex.Message.TrimEnd() + " To run without a window, add --headless.");
-            return 1;
+            return null;
         }
-        using IPlatformBackend backend = opened;
+    }
+
+    private static int RunWorld(ClientOptions options, string builtin, ContentSetup content, ScriptErrorDescriber scriptErrors)
+    {
+        using var backend = OpenBackend(options);
+        if (backend is null) return 1;
         using var world = new World(backend, new StopwatchClock(), new EngineOptions
         {
             DataDirectory = options.DataDir is null ? null : Path.GetFullPath(options.DataDir),

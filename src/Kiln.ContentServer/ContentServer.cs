@@ -133,7 +133,8 @@ public sealed class ContentServer : IAsyncDisposable
             kestrel.Listen(IPAddress.Loopback, port);
         });
         var pipeline = new ContentPipeline(root, log);
-        builder.Logging.AddProvider(new SinkLoggerProvider(log, pipeline.IsCutOnPurpose));
+        // Made by the host's services, which dispose it with the host.
+        builder.Services.AddSingleton<ILoggerProvider>(_ => new SinkLoggerProvider(log, pipeline.IsCutOnPurpose));
         // The request log line already shows a 416 or an aborted send; the middleware's own warnings would repeat it.
         builder.Logging.AddFilter("Microsoft.AspNetCore.StaticFiles", LogLevel.Error);
         // A failed start is thrown to the caller with its reason; the host's own report of it would be a second copy.

@@ -56,22 +56,8 @@ public static class Program
         }
 
         TextWriter log = TextWriter.Synchronized(output);
-        ContentServer server;
-        try
-        {
-            server = await ContentServer.StartAsync(new ContentServerOptions
-            {
-                Root = command.Root,
-                Port = command.Port,
-                Log = log.WriteLine,
-            }, CancellationToken.None);
-        }
-        catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
-        {
-            await error.WriteLineAsync("Error: " + ex.Message);
-            return 1;
-        }
-
+        var server = await StartAsync(command, log, error);
+        if (server is null) return 1;
         await using (server)
         {
             log.WriteLine($"Serving {server.Root} at {server.BaseAddress}/ (Ctrl+C to stop)");
@@ -87,5 +73,24 @@ public static class Program
             log.WriteLine("Stopped.");
         }
         return 0;
+    }
+
+    /// <summary>The server on the command's folder and port, or null (and the reason on <paramref name="error"/>) when it cannot start.</summary>
+    private static async Task<ContentServer?> StartAsync(CommandLine command, TextWriter log, TextWriter error)
+    {
+        try
+        {
+            return await ContentServer.StartAsync(new ContentServerOptions
+            {
+                Root = command.Root,
+                Port = command.Port,
+                Log = log.WriteLine,
+            }, CancellationToken.None);
+        }
+        catch (Exception ex) when (ex is DirectoryNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            await error.WriteLineAsync("Error: " + ex.Message);
+            return null;
+        }
     }
 }

@@ -7,6 +7,7 @@ using Kiln.GameServer.Protocol;
 namespace Kiln.GameServer;
 
 /// <summary>One client connection: cuts its frames, handles its messages, writes its replies in order.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The session's run is its whole life: RunAsync frees the token source when it ends; a refused session never used it.")]
 internal sealed class ClientSession
 {
     private const int MaxName = 24;
@@ -69,6 +70,20 @@ internal sealed class ClientSession
     private string Describe() => loggedIn ? $"{Peer} ({Name}, session {SessionId})" : Peer;
 
     public async Task RunAsync(CancellationToken serverStop)
+    {
+        try
+        {
+            await RunSessionAsync(serverStop).ConfigureAwait(false);
+        }
+        finally
+        {
+            // Once closed (as every ended run is; closing again does nothing), nothing touches the token source again.
+            Close();
+            life.Dispose();
+        }
+    }
+
+    private async Task RunSessionAsync(CancellationToken serverStop)
     {
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(serverStop, life.Token);
         using var silence = CancellationTokenSource.CreateLinkedTokenSource(linked.Token);

@@ -132,7 +132,7 @@ public sealed class GameServer : IAsyncDisposable
     {
         if (stop.IsCancellationRequested) return;
         await stop.CancelAsync().ConfigureAwait(false);
-        listener.Stop();
+        listener.Dispose();
         if (acceptLoop is not null) await acceptLoop.ConfigureAwait(false);
         List<ClientSession> open;
         lock (gate) open = sessions.ToList();
