@@ -4,10 +4,12 @@ using Kiln.ContentBuilder;
 namespace Kiln.Benchmarks;
 
 /// <summary>
-/// The build step of a start-up from the source tree when nothing changed: the build stamp's check
-/// (sizes and times of the content, nothing read) against the whole build that every start used to
-/// run (every file read, bundled and packed in memory, compared with the output, nothing written).
-/// The content is the sample game, or it with <see cref="ExtraMegabytes"/> MB of text files added.
+/// The build step of a start-up from the source tree: the build stamp's check (sizes and times of the
+/// content, nothing read) against a build of the unchanged content (the baseline: every file planned,
+/// every output found unchanged by its recipe, nothing written), and a build after one script changed
+/// (that script's bundles, the lists and the pack that holds them made again, streamed). With the memory
+/// diagnoser, the allocations of a build show whether it holds the content in memory. The content is the
+/// sample game, or it with <see cref="ExtraMegabytes"/> MB of text files added.
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*StartupBuild*'
 /// </summary>
 [MemoryDiagnoser]
@@ -61,6 +63,14 @@ public class StartupBuildBenchmarks
 
     [Benchmark]
     public bool StampCheck() => BuildStamp.IsUpToDate(_options, out _);
+
+    private int _edits;
+
+    [IterationSetup(Target = nameof(BuildAfterAScriptChange))]
+    public void ChangeAScript() => File.AppendAllText(Path.Combine(_options.ContentDirectory, "lua", "main.lua"), $"\n-- edit {++_edits}\n");
+
+    [Benchmark]
+    public int BuildAfterAScriptChange() => ContentBuild.Run(_options).Written.Count;
 
     private static string FindRoot()
     {

@@ -36,6 +36,9 @@ public sealed class BuildStamp
     /// a later build of the same builder takes a file of the same digest as checked and does not read it.</summary>
     public Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> References { get; set; } = new(StringComparer.Ordinal);
 
+    /// <summary>Digests of the scripts the build compiled without an error.</summary>
+    public HashSet<string> Scripts { get; set; } = new(StringComparer.Ordinal);
+
     /// <summary>A content file's size, last write time (UTC ticks) and SHA-256 digest (hex).</summary>
     public sealed record StampedFile(long Length, long Ticks, string Digest);
 
@@ -160,12 +163,12 @@ public sealed class BuildStamp
     /// <summary>The content as a build is about to read it (digests reused from the last stamp where size and time match),
     /// and the outputs of the last build that a build of this builder may take as they are.</summary>
     internal static (Dictionary<string, StampedFile> Inputs, Dictionary<string, OutputRecord> Outputs, Dictionary<string, (int Width, int Height)> Images,
-        Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> References) Snapshot(ContentBuildOptions options)
+        Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> References, HashSet<string> Scripts) Snapshot(ContentBuildOptions options)
     {
         var stamp = Load(options.OutputDirectory);
         var inputs = Inventory(options, stamp?.Inputs, out _);
         if (stamp is null || stamp.Format != FormatVersion || stamp.Builder != BuilderIdentity()) stamp = new BuildStamp();
-        return (inputs, stamp.Outputs, stamp.Images, stamp.References);
+        return (inputs, stamp.Outputs, stamp.Images, stamp.References, stamp.Scripts);
     }
 
     /// <summary>Removes the stamp (before a build writes).</summary>
@@ -179,10 +182,11 @@ public sealed class BuildStamp
     /// <paramref name="carried"/> are outputs an earlier build made that this one left as they were (the packaged tree of a live reload).</summary>
     internal static void Write(ContentBuildOptions options, Dictionary<string, StampedFile> inputs,
         IEnumerable<(string Relative, long Length, string Md5, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried,
-        Dictionary<string, (int Width, int Height)> images, Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> references, bool partial)
+        Dictionary<string, (int Width, int Height)> images, Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> references,
+        HashSet<string> scripts, bool partial)
     {
         var root = Path.GetFullPath(options.OutputDirectory);
-        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs, Partial = partial, Images = images, References = references };
+        var stamp = new BuildStamp { Builder = BuilderIdentity(), Options = OptionsKey(options), Inputs = inputs, Partial = partial, Images = images, References = references, Scripts = scripts };
         foreach (var (rel, record) in carried)
         {
             var info = new FileInfo(Path.Combine(root, rel));
@@ -199,7 +203,7 @@ public sealed class BuildStamp
     // The stamp is plain lines, read without a serializer so that the check at start-up stays cheap:
     //   kiln-build-stamp 2 / builder ID / options DIGEST / [partial] / in DIGEST LENGTH TICKS PATH /
     //   out LENGTH TICKS MD5 RECIPE PATH (MD5 and RECIPE "-" when empty) / image DIGEST WIDTH HEIGHT /
-    //   refs EXT:DIGEST PATH|=SUB ...
+    //   refs EXT:DIGEST PATH|=SUB ... / script DIGEST
     private const string Magic = "kiln-build-stamp";
 
     private static BuildStamp? Load(string outputDirectory)
@@ -240,6 +244,7 @@ public sealed class BuildStamp
                     }
                     stamp.References[parts[1]] = refs;
                     break;
+                case "script" when parts.Length == 2: stamp.Scripts.Add(parts[1]); break;
                 case "image" when parts.Length == 4 && int.TryParse(parts[2], out var w) && int.TryParse(parts[3], out var h):
                     stamp.Images[parts[1]] = (w, h);
                     break;
@@ -263,6 +268,7 @@ public sealed class BuildStamp
         if (stamp.Partial) text.Append("partial\n");
         foreach (var (digest, (w, h)) in stamp.Images.OrderBy(static p => p.Key, StringComparer.Ordinal))
             text.Append("image ").Append(digest).Append(' ').Append(w).Append(' ').Append(h).Append('\n');
+        foreach (var digest in stamp.Scripts.Order(StringComparer.Ordinal)) text.Append("script ").Append(digest).Append('\n');
         foreach (var (key, refs) in stamp.References.OrderBy(static p => p.Key, StringComparer.Ordinal))
         {
             text.Append("refs ").Append(key);

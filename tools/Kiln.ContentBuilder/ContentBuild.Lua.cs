@@ -46,18 +46,28 @@ public sealed partial class ContentBuild
                 Problem($"{source}: a module path cannot contain '.', since require would read it as a folder.");
                 continue;
             }
-            byte[] bytes;
+            ContentSource src;
             try
             {
-                bytes = File.ReadAllBytes(Path.Combine(luaDir, rel));
+                // A script the last build compiled (the same bytes, by digest) is not read or compiled again.
+                src = FileSource(source, Path.Combine(luaDir, rel), null);
+                if (!_knownScripts.Contains(src.Digest))
+                {
+                    var bytes = File.ReadAllBytes(Path.Combine(luaDir, rel));
+                    src = FileSource(source, Path.Combine(luaDir, rel), bytes.Length);
+                    if (_options.CheckScripts && ContentChecks.Script(bytes, source) is { } compileError) Problem(compileError);
+                    else if (_options.CheckScripts) _scripts.Add(src.Digest);
+                }
+                else
+                {
+                    _scripts.Add(src.Digest);
+                }
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
                 Problem($"{source}: {ex.Message}");
                 continue;
             }
-            if (_options.CheckScripts && ContentChecks.Script(bytes, source) is { } compileError) Problem(compileError);
-            var src = FileSource(source, Path.Combine(luaDir, rel), bytes.Length);
             // The game's own tests are checked but not shipped: the client's --game-tests reads them from the content folder.
             if (module.StartsWith(TestFolder + "/", StringComparison.Ordinal)) continue;
             foreach (var prefix in LuaPrefixes)

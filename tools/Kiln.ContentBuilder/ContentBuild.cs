@@ -29,6 +29,9 @@ public sealed partial class ContentBuild
     // What the templates, materials and tile maps checked by the last build and by this one refer to, by extension and digest.
     private IReadOnlyDictionary<string, IReadOnlyList<AssetReference>> _knownReferences = new Dictionary<string, IReadOnlyList<AssetReference>>();
     private readonly Dictionary<string, IReadOnlyList<AssetReference>> _references = new(StringComparer.Ordinal);
+    // Digests of the scripts the last build and this one compiled without an error.
+    private IReadOnlySet<string> _knownScripts = new HashSet<string>();
+    private readonly HashSet<string> _scripts = new(StringComparer.Ordinal);
 
     private ContentBuild(ContentBuildOptions options)
     {
@@ -64,7 +67,8 @@ public sealed partial class ContentBuild
         Log($"Building '{content}' as version {_options.Version} ({_options.Platform})");
 
         using var signing = VersionSigning.Open(_options.SigningKeyFile, content, _options.Log);
-        var (inputs, previousOutputs, knownImages, knownReferences) = BuildStamp.Snapshot(_options);
+        var (inputs, previousOutputs, knownImages, knownReferences, knownScripts) = BuildStamp.Snapshot(_options);
+        _knownScripts = knownScripts;
         _inputs = inputs;
         _knownImages = knownImages;
         _knownReferences = knownReferences;
@@ -253,7 +257,7 @@ public sealed partial class ContentBuild
         var carried = _options.SkipPackaged
             ? previousOutputs.Where(static p => p.Key.StartsWith("packaged/", StringComparison.Ordinal))
             : [];
-        BuildStamp.Write(_options, inputs, tree.Files, carried, _images, _references, partial: _options.SkipPackaged);
+        BuildStamp.Write(_options, inputs, tree.Files, carried, _images, _references, _scripts, partial: _options.SkipPackaged);
         Log($"Built {_options.Version}: {bundleNames.Count} bundles, {dataFiles.Count} data files, "
             + (_options.SkipPackaged ? "packaged tree left for a later build; " : $"{packCount} pack(s) of {packBytes} bytes; ")
             + $"{written.Count} file(s) written, {unchanged.Count} unchanged, {removed.Count} removed.");

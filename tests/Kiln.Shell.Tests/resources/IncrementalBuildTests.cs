@@ -26,10 +26,10 @@ public sealed class IncrementalBuildTests : IDisposable
         .Write("lua/logic/a.lua", "return 1")
         .Write("lua/database/item.lua", "return {}");
 
-    private static ContentBuildOptions Options(TestContent content, string? output = null, List<string>? log = null)
+    private static ContentBuildOptions Options(TestContent content, string? output = null, List<string>? log = null, long packSizeLimit = 1024)
     {
         var o = content.Options();
-        o.PackSizeLimit = 1024;
+        o.PackSizeLimit = packSizeLimit;
         if (output is not null) o.OutputDirectory = output;
         if (log is not null) o.Log = log.Add;
         return o;
@@ -38,10 +38,10 @@ public sealed class IncrementalBuildTests : IDisposable
     private static Dictionary<string, DateTime> Times(string dir) =>
         Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories).ToDictionary(f => Path.GetRelativePath(dir, f).Replace('\\', '/'), File.GetLastWriteTimeUtc);
 
-    private void AssertSameAsCleanBuild(TestContent content)
+    private void AssertSameAsCleanBuild(TestContent content, long packSizeLimit = 1024)
     {
         var clean = Path.Combine(_dir, "clean-" + Guid.NewGuid().ToString("N"));
-        ContentBuild.Run(Options(content, clean));
+        ContentBuild.Run(Options(content, clean, packSizeLimit: packSizeLimit));
         var expected = ResourceFixtures.ReadTree(clean);
         var actual = ResourceFixtures.ReadTree(content.Output);
         Assert.Equal(expected.Keys, actual.Keys);
@@ -86,6 +86,7 @@ public sealed class IncrementalBuildTests : IDisposable
     [InlineData("sprite removed under an unchanged template", "no sprite of that name")]
     [InlineData("image broken", "cannot be decoded")]
     [InlineData("template broken", "not valid JSON")]
+    [InlineData("script broken", "lua/logic/a.lua:1:")]
     public void Files_taken_as_checked_by_the_last_build_still_meet_the_checks_of_what_changed(string change, string words)
     {
         using var content = Content();
@@ -96,6 +97,7 @@ public sealed class IncrementalBuildTests : IDisposable
             case "sprite removed under an unchanged template": content.Write("assets/UI/Images/bg.sheet.json", """{ "sprites": [ { "name": "b", "rect": [1, 0, 1, 2] } ] }"""); break;
             case "image broken": content.Write("assets/UI/Images/bg.png", [0x89, 0x50, 0x4E, 0x47, 1, 2]); break;
             case "template broken": content.Write("assets/UI/Panels/Box/Box.prefab", "{ \"name\": "); break;
+            case "script broken": content.Write("lua/logic/a.lua", "return ("); break;
         }
         var ex = Assert.Throws<ContentBuildException>(() => ContentBuild.Run(Options(content)));
         Assert.Contains(words, ex.Message);
@@ -146,6 +148,54 @@ public sealed class IncrementalBuildTests : IDisposable
 
         ContentBuild.Run(Options(content));
         AssertSameAsCleanBuild(content);
+    }
+
+    [Fact]
+    public async Task A_builder_process_killed_while_it_builds_changes_nothing_in_place_and_the_next_build_repairs_it()
+    {
+        using var content = Content();
+        var random = new Random(5);
+        var block = new byte[1 << 20];
+        for (int i = 0; i < 24; i++)
+        {
+            random.NextBytes(block);
+            content.Write($"assets/Text/bulk/f{i}.bytes", block);
+        }
+        const long packs = 64L << 20;
+        ContentBuild.Run(Options(content, packSizeLimit: packs));
+        var before = Digests(content.Output);
+        content.Write("lua/logic/a.lua", "return 5").Write("assets/Text/bulk/f3.bytes", new byte[1000]);
+
+        var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Kiln.ContentBuilder.dll"), "--content", content.Root, "--out", content.Output, "--signing-key", content.SigningKey })
+            psi.ArgumentList.Add(a);
+        using (var builder = System.Diagnostics.Process.Start(psi)!)
+        {
+            _ = builder.StandardError.ReadToEndAsync();
+            // Killed as soon as it says it made its first bundle: the big bundle and the pack are still to come.
+            string? line;
+            while ((line = await builder.StandardOutput.ReadLineAsync()) is not null && !line.StartsWith("  bundle", StringComparison.Ordinal)) { }
+            Assert.NotNull(line);
+            builder.Kill(entireProcessTree: true);
+            await builder.WaitForExitAsync();
+        }
+
+        Assert.Equal(before, Digests(content.Output));
+        ContentBuild.Run(Options(content, packSizeLimit: packs));
+        AssertSameAsCleanBuild(content, packs);
+    }
+
+    /// <summary>Every file of the output tree but the temporary ones, by its digest.</summary>
+    private static SortedDictionary<string, string> Digests(string dir)
+    {
+        var map = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var f in Directory.EnumerateFiles(dir, "*", SearchOption.AllDirectories))
+        {
+            if (f.EndsWith(".tmp", StringComparison.Ordinal)) continue;
+            using var stream = File.OpenRead(f);
+            map[Path.GetRelativePath(dir, f).Replace('\\', '/')] = Convert.ToHexStringLower(SHA256.HashData(stream));
+        }
+        return map;
     }
 
     [Fact]
