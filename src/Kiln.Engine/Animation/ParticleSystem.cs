@@ -18,7 +18,7 @@ namespace Kiln.Engine.Animation;
 /// <remarks>
 /// Particles live in the node's local space: moving, turning or scaling the node moves the particles that are
 /// already out. On a UI node (a rectangle under a canvas) they are drawn by a <see cref="ParticleGraphic"/> in
-/// layout units; elsewhere by a world <see cref="WorldSpace.ParticleRenderer"/> in world units. The matching one
+/// layout units; elsewhere by a world <see cref="ParticleRenderer"/> in world units. The matching one
 /// is added at start when the node has neither. The system advances in the world's animation step with the
 /// scaled frame time (real time with <see cref="UseUnscaledTime"/>). Randomness comes from <see cref="Seed"/>, so a
 /// run can be repeated.
@@ -167,9 +167,9 @@ public sealed class ParticleSystem : Component, IFrameAnimation
         {
             if (GetComponent<ParticleGraphic>() is null) Node.AddComponent<ParticleGraphic>();
         }
-        else if (GetComponent<WorldSpace.ParticleRenderer>() is null)
+        else if (GetComponent<ParticleRenderer>() is null)
         {
-            Node.AddComponent<WorldSpace.ParticleRenderer>();
+            Node.AddComponent<ParticleRenderer>();
         }
         if (PlayOnAwake) Play();
     }

@@ -28,7 +28,6 @@ public sealed class FolderCycleTests
         ("Backend", "Input", "the input source speaks in key codes"),
         ("Audio", "Assets", "the decoder fills audio clips"),
         ("Assets", "Scenes", "bundles hold node templates"),
-        ("WorldSpace", "Animation", "the particle renderer draws particle systems"),
     ];
 
     [Fact]

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kiln.Engine.Animation;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Rendering;
+using Kiln.Engine.WorldSpace;
 
-namespace Kiln.Engine.WorldSpace;
+namespace Kiln.Engine.Animation;
 
 /// <summary>Draws the particles of the <see cref="ParticleSystem"/> on its node in the world pass, as squares in
 /// world units, sorted as one renderer by its layer, order and the node's z. A particle tints its sprite by its
