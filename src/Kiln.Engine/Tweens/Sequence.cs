@@ -87,6 +87,16 @@ public sealed class Sequence : Tween
         Duration = Math.Max(Duration, at + tween.TotalDuration);
     }
 
+    internal override bool HasCallback(Func<Delegate, bool> match)
+    {
+        if (base.HasCallback(match)) return true;
+        foreach (var (_, tween) in _items)
+        {
+            if (tween.HasCallback(match)) return true;
+        }
+        return false;
+    }
+
     private protected override void OnStart()
     {
     }
@@ -152,6 +162,8 @@ public sealed class Sequence : Tween
         public CallbackTween(Action callback) => _callback = callback;
 
         public void Fire() => Invoke(_callback, "sequence callback");
+
+        internal override bool HasCallback(Func<Delegate, bool> match) => base.HasCallback(match) || match(_callback);
 
         private protected override void OnStart()
         {

@@ -376,6 +376,13 @@ public abstract partial class Tween
     /// <summary>Shows the state before the first loop; a sequence rewinds its tweens instead.</summary>
     private protected virtual void OnRewind() => Render(0f, 0f, 0);
 
+    /// <summary>True when one of the tween's callbacks (its events, and what the kind of tween calls: a getter
+    /// and setter, a sequence's calls and tweens) satisfies <paramref name="match"/>.</summary>
+    internal virtual bool HasCallback(Func<Delegate, bool> match) =>
+        Matches(_onComplete, match) || Matches(_onStepComplete, match) || Matches(_onUpdate, match) || Matches(_onKill, match);
+
+    private protected static bool Matches(Delegate? callback, Func<Delegate, bool> match) => callback is not null && match(callback);
+
     /// <summary>Runs once, when the delay has passed for the first time: a tweener reads its start value here.</summary>
     private protected abstract void OnStart();
 

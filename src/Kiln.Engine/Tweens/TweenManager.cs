@@ -29,6 +29,13 @@ public sealed class TweenManager
         return Managers.GetValue(world, static w => new TweenManager(w));
     }
 
+    /// <summary>The tweens of <paramref name="world"/>, or null when it has made none.</summary>
+    public static TweenManager? Find(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Managers.TryGetValue(world, out var manager) ? manager : null;
+    }
+
     /// <summary>The tweens of the current world.</summary>
     public static TweenManager Current => For(World.Current);
 
@@ -78,6 +85,23 @@ public sealed class TweenManager
             var t = _tweens[i];
             if (!t.IsActive || (!ReferenceEquals(t.Target, target) && !ReferenceEquals(t.Link, target))) continue;
             t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Kills, without completing them, every tween that has a callback (an event, a getter or setter, a
+    /// delayed or inserted call, one of a sequence's tweens' own) for which <paramref name="match"/> is true: the
+    /// tweens of a script game that has ended, for one. Returns how many.</summary>
+    public int KillWithCallback(Func<Delegate, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        int n = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (!t.IsActive || !t.HasCallback(match)) continue;
+            t.Kill();
             n++;
         }
         return n;

@@ -68,6 +68,9 @@ public sealed class Tweener : Tween
         return this;
     }
 
+    internal override bool HasCallback(Func<Delegate, bool> match) =>
+        base.HasCallback(match) || Matches(_getter, match) || Matches(_setter, match) || Matches(_target as Delegate, match);
+
     private protected override void OnStart()
     {
         if (!_hasFrom) _start = Read();

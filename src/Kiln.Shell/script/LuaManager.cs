@@ -1,6 +1,7 @@
 using System.Collections;
 using Kiln.Engine.Core;
 using Kiln.Engine.Services;
+using Kiln.Engine.Tweens;
 using Kiln.Lua;
 using Kiln.Shell.App;
 using Kiln.Shell.Resources;
@@ -151,11 +152,13 @@ public class LuaManager : Manager
         isInit = false;
     }
 
-    /// <summary>The callbacks that the closed state's scripts registered with the shell's managers end with it, so
-    /// that nothing keeps or calls them in the next game.</summary>
-    private static void EndGameCallbacks()
+    /// <summary>The callbacks that the closed state's scripts gave the shell end with it, so that nothing keeps or
+    /// calls them in the next game: the timers they registered, and the tweens that call them (a looping tween
+    /// made by a script would otherwise play on for ever).</summary>
+    private void EndGameCallbacks()
     {
         if (AppFacade.Instance.GetManager<Kiln.Shell.Net.TimerManager>() is { } timers) timers.RemoveEndedScriptTimers();
+        TweenManager.Find(Node.World)?.KillWithCallback(LuaFunction.IsEndedCallback);
     }
 
     /// <summary>Pausing calls "pause" when the scripts have it; resuming, or pausing without it, calls "resume" when they have it.</summary>

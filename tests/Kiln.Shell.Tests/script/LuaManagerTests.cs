@@ -160,6 +160,36 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
+    public void Tweens_that_call_the_scripts_end_with_their_state_and_the_shells_own_play_on()
+    {
+        var world = Kiln.Engine.Tweens.TweenManager.For(_h.World);
+        float shell = 0;
+        Kiln.Engine.Tweens.Tween.Value(0, 1, 0.1f, v => shell = v).SetLoops(-1);
+        var lua = _h.FromFiles(("main.lua", """
+            function main()
+              Tween.Value(0, 1, 0.1, function(v) Util.Log("old value") end):SetLoops(-1)
+              Tween.DelayedCall(5, function() Util.Log("old call") end)
+              Tween.Sequence():AppendInterval(1):AppendCallback(function() Util.Log("old sequence") end):SetLoops(-1)
+              Tween.Move(AppFacade.Instance.MainObject.Transform, {x = 1, y = 1, z = 1}, 5):OnComplete(function() Util.Log("old move") end)
+            end
+            """));
+        lua.Initialize();
+        _h.Step(2);
+        Assert.Equal(5, world.Count);
+        Assert.Contains("old value", _h.Log.Texts);
+        _h.Log.Clear();
+
+        lua.StartTask(lua.Restart());
+        _h.Step(2);
+
+        Assert.Equal(1, world.Count);
+        Assert.DoesNotContain(_h.Log.Texts, t => t.StartsWith("old", StringComparison.Ordinal));
+        float before = shell;
+        _h.Step(2);
+        Assert.NotEqual(before, shell);
+    }
+
+    [Fact]
     public void A_restart_asked_for_by_a_script_runs_once_the_call_has_returned()
     {
         var lua = _h.FromFiles(("main.lua", "function pause() end"));
