@@ -15,7 +15,7 @@ public sealed class UIResizeTests
     [Fact]
     public void Resizing_the_window_between_frames_lays_the_UI_out_again()
     {
-        var backend = new HeadlessBackend(1080, 1920);
+        using var backend = new HeadlessBackend(1080, 1920);
         using var client = new ClientWorld(backend);
         var view = client.Start();
         var root = (RectTransform)World.Current.FindWithTag("UIRoot")!.Transform;

@@ -3,6 +3,7 @@ using Kiln.ContentServer.Tests.Support;
 
 namespace Kiln.ContentServer.Tests;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit disposes it through IAsyncLifetime.DisposeAsync.")]
 public sealed class PathSafetyTests : IAsyncLifetime
 {
     private const string Secret = "secret-outside-the-root-7f3a";

@@ -11,7 +11,7 @@ public sealed class NoDisplayTests
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "AppID": "com.kiln.test", "KEY": "k" }""");
         var display = Environment.GetEnvironmentVariable("DISPLAY");
-        var error = new StringWriter();
+        using var error = new StringWriter();
         var oldError = Console.Error;
         Environment.SetEnvironmentVariable("DISPLAY", null);
         Console.SetError(error);

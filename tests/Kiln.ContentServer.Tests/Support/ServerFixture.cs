@@ -7,6 +7,7 @@ namespace Kiln.ContentServer.Tests.Support;
 /// A content server on a free port over a temp root, with a fault injector and a recorded log,
 /// shared by the tests of one class. Tests write their own files under distinct paths.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit disposes it through IAsyncLifetime.DisposeAsync.")]
 public sealed class ServerFixture : IAsyncLifetime
 {
     private readonly ConcurrentQueue<string> _log = new();

@@ -14,6 +14,7 @@ public class WindowThread : IDisposable
     private readonly BlockingCollection<Action> _work = new();
     private readonly Thread _thread;
     private readonly Func<RaylibBackendOptions> _options;
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2213", Justification = "Disposed by Dispose's last work item, on the thread that owns the window's GL context.")]
     private RaylibBackend? _backend;
     private Kiln.Tests.Shared.DisplayLock? _display;
     private ExceptionDispatchInfo? _openFailure;
@@ -62,6 +63,14 @@ public class WindowThread : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    /// <summary>Closes the window on its own thread, then ends the thread.</summary>
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         _work.Add(() =>
         {
             _backend?.Dispose();
@@ -70,7 +79,6 @@ public class WindowThread : IDisposable
         _work.CompleteAdding();
         _thread.Join();
         _work.Dispose();
-        GC.SuppressFinalize(this);
     }
 
     private RaylibBackend Open()

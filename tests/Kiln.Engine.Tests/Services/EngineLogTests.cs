@@ -8,7 +8,7 @@ public sealed class EngineLogTests
     public void A_full_disk_stops_the_file_log_with_one_console_line_and_logging_goes_on()
     {
         Assert.True(File.Exists("/dev/full"), "this test needs /dev/full");
-        var errors = new StringWriter();
+        using var errors = new StringWriter();
         var oldError = Console.Error;
         var lines = new List<string>();
         void Listen(LogLevel level, string text) => lines.Add(text);

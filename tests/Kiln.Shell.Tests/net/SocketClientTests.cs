@@ -32,7 +32,7 @@ public sealed class SocketClientTests : IDisposable
     public void Dispose()
     {
         _client.Close();
-        _listener.Stop();
+        _listener.Dispose();
         _h.Dispose();
     }
 
@@ -92,10 +92,12 @@ public sealed class SocketClientTests : IDisposable
     [Fact]
     public void A_refused_connect_fails_once()
     {
-        var closed = new TcpListener(IPAddress.Loopback, 0);
-        closed.Start();
-        int port = ((IPEndPoint)closed.LocalEndpoint).Port;
-        closed.Stop();
+        int port;
+        using (var closed = new TcpListener(IPAddress.Loopback, 0))
+        {
+            closed.Start();
+            port = ((IPEndPoint)closed.LocalEndpoint).Port;
+        }
 
         _client.SendConnect("127.0.0.1", port);
         WaitFor(() => Codes().Count > 0, "the connect result");

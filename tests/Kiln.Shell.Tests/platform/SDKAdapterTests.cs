@@ -139,10 +139,8 @@ public class SDKAdapterTests
 
     internal static int FreePort()
     {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
+        using var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
         l.Start();
-        var port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        return ((IPEndPoint)l.LocalEndpoint).Port;
     }
 }

@@ -29,6 +29,7 @@ public sealed class ThreadManagerTests : IDisposable, IClassFixture<BuiltSample>
     private string Cache => Path.Combine(_w.Root, "cache");
 
     /// <summary>Records every report of the listener; <see cref="Finished"/> is set by each "ExtractFinish".</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The worker may still report to it until the test class destroys the manager, after the test method ends; its semaphore never makes a wait handle.")]
     private sealed class Listener
     {
         public readonly List<(string Name, object? Value)> Reports = new();

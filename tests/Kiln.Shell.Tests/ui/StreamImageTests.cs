@@ -7,6 +7,7 @@ using Kiln.Shell.UI;
 
 namespace Kiln.Shell.Tests.UI;
 
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit disposes it through IAsyncLifetime.DisposeAsync.")]
 public sealed class StreamImageTests : IAsyncLifetime
 {
     private readonly ScriptHost _h = new();
