@@ -20,7 +20,7 @@ namespace Kiln.Benchmarks;
 /// <see cref="Concurrency"/> is the product setting of files fetched at once (1 is the strict list order).
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Update*'
 /// </summary>
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
 public class UpdateBenchmarks
 {
     private const string Version = "1.0.4";

@@ -7,7 +7,7 @@ using Kiln.Shell.Resources;
 namespace Kiln.Shell.App;
 
 /// <summary>
-/// Downloads a list of files in list order in the background, between frames, one or several at once. Each file goes to a
+/// Downloads a list of files in the background, one or several at once (one at a time strictly in list order). Each file goes to a
 /// temporary file outside the cache and is moved into place only when it is complete and its size and
 /// MD5 digest match the remote list; anything else is a failed attempt, reported, waited for and tried
 /// again, without limit. The main thread reads <see cref="ReceivedBytes"/> and drains <see cref="Failures"/>
@@ -51,8 +51,8 @@ public sealed class DownloadJob
     /// <param name="tempDirectory">Where files in progress are written.</param>
     /// <param name="retryDelay">Wait after a failed attempt before the file is tried again.</param>
     /// <param name="concurrency">Files fetched at once (1 to <see cref="MaxConcurrency"/>). With 1 the files go
-    /// strictly one after another in list order; with more, each of that many workers takes the next file of the
-    /// list when its own is in place, and a failing file is retried by its worker while the others go on.</param>
+    /// strictly one after another in list order; with more, each of that many workers takes the next file when its
+    /// own is in place, the largest first, and a failing file is retried by its worker while the others go on.</param>
     /// <param name="idleTimeout">Longest wait for the next bytes of a response; null is 15 s.</param>
     public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1, TimeSpan? idleTimeout = null)
     {
@@ -63,12 +63,27 @@ public sealed class DownloadJob
         _tempDirectory = tempDirectory;
         _retryDelay = retryDelay;
         _concurrency = Math.Min(concurrency, Math.Max(1, items.Count));
+        _order = _concurrency == 1 ? null : LargestFirst(items);
+    }
+
+    /// <summary>The order in which several workers take the files: the largest first (equal sizes in list
+    /// order), so that a big file does not start last and keep one worker busy alone after the others are done.</summary>
+    private static int[] LargestFirst(IReadOnlyList<Item> items)
+    {
+        var order = new int[items.Count];
+        for (int i = 0; i < order.Length; i++) order[i] = i;
+        var sizes = new ulong[items.Count];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = items[i].Size ?? 0;
+        // Array.Sort is not stable: the index breaks ties.
+        Array.Sort(order, (a, b) => sizes[a] != sizes[b] ? sizes[b].CompareTo(sizes[a]) : a.CompareTo(b));
+        return order;
     }
 
     /// <summary>Most files a job fetches at once.</summary>
     public const int MaxConcurrency = 16;
 
     private readonly int _concurrency;
+    private readonly int[]? _order;
     private int _next = -1;
     private int _retrying;
 
@@ -96,9 +111,6 @@ public sealed class DownloadJob
 
     /// <summary>True while a worker waits before trying a failed file again (the failure text stays on screen).</summary>
     public bool IsWaitingToRetry => Volatile.Read(ref _retrying) > 0;
-
-    /// <summary>Index of the last file started.</summary>
-    public int CurrentIndex => Math.Max(0, Math.Min(Volatile.Read(ref _next), _items.Count - 1));
 
     public void Start() => _ = Task.Run(RunAsync);
 
@@ -141,7 +153,7 @@ public sealed class DownloadJob
         {
             int i = Interlocked.Increment(ref _next);
             if (i >= _items.Count) return true;
-            var item = _items[i];
+            var item = _items[_order is null ? i : _order[i]];
             while (true)
             {
                 if (_stop.IsCancellationRequested) return false;

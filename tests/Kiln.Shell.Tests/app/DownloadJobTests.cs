@@ -68,7 +68,7 @@ public sealed class DownloadJobTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public async Task Several_files_at_once_each_keep_their_own_retry_and_one_at_a_time_keeps_list_order(int concurrency)
+    public async Task Several_files_at_once_each_keep_their_own_retry_go_largest_first_and_one_at_a_time_keeps_list_order(int concurrency)
     {
         var bodies = Enumerable.Range(0, 12).Select(i => RandomNumberGenerator.GetBytes(2000 + i)).ToArray();
         int inFlight = 0, most = 0, badSent = 0;
@@ -116,6 +116,8 @@ public sealed class DownloadJobTests : IDisposable
         else
         {
             Assert.InRange(most, 2, concurrency);
+            // The files grow along the list: the largest ones are the first asked for.
+            Assert.Equal(["/f08.ab", "/f09.ab", "/f10.ab", "/f11.ab"], asked.Take(4).Order());
         }
     }
 
