@@ -23,22 +23,41 @@ public static class PackUnpacker
     public static int DefaultWorkerThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
-    /// Empties <paramref name="targetDirectory"/> (deleting it when it exists) and unpacks into it. Before
-    /// each entry, <paramref name="progress"/> gets (entries so far) / (entries in the map), the skipped
-    /// ones included: entries of the other word size's script bundles ("lua64…" when
-    /// <paramref name="is32Bit"/>, else "lua32…") are counted but not written.
+    /// Replaces <paramref name="targetDirectory"/> with the unpacked resources. Before each entry,
+    /// <paramref name="progress"/> gets (entries so far) / (entries in the map), the skipped ones included:
+    /// entries of the other word size's script bundles ("lua64…" when <paramref name="is32Bit"/>, else
+    /// "lua32…") are counted but not written.
+    /// <para>The files are written into a staging folder beside the target (its name and ".unpacking"), which
+    /// becomes the target in one rename once every file in it is whole; a file that fails is removed from it
+    /// first. So no file needs a rename of its own, and a process killed midway leaves no target at all (the
+    /// next start unpacks again) rather than a half-written file in it. The old target is moved aside at the
+    /// start and deleted while the new one is written.</para>
     /// </summary>
     /// <returns>The error lines, empty when everything was written.</returns>
     /// <exception cref="OperationCanceledException"><paramref name="cancel"/> was signalled; the file being
-    /// written is dropped.</exception>
+    /// written is dropped, and what was whole becomes the target.</exception>
     public static IReadOnlyList<string> Unpack(string assetsDirectory, string targetDirectory, ResourceCipher cipher, bool is32Bit,
         Action<float>? progress = null, CancellationToken cancel = default, int bufferSize = DefaultBufferSize, int workerThreads = 0)
     {
         ArgumentException.ThrowIfNullOrEmpty(assetsDirectory);
         ArgumentException.ThrowIfNullOrEmpty(targetDirectory);
         var errors = new List<string>();
-        PrepareTarget(assetsDirectory, targetDirectory);
+        var (staging, sweep) = PrepareTarget(assetsDirectory, targetDirectory);
+        try
+        {
+            UnpackInto(assetsDirectory, staging, cipher, is32Bit, progress, cancel, bufferSize, workerThreads, errors);
+        }
+        finally
+        {
+            sweep?.Join();
+            Promote(staging, targetDirectory, errors);
+        }
+        return errors;
+    }
 
+    private static void UnpackInto(string assetsDirectory, string targetDirectory, ResourceCipher cipher, bool is32Bit,
+        Action<float>? progress, CancellationToken cancel, int bufferSize, int workerThreads, List<string> errors)
+    {
         List<AssetMapEntry> entries;
         try
         {
@@ -47,13 +66,16 @@ public static class PackUnpacker
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException or InvalidDataException or ArgumentException)
         {
             Fail(errors, $"The packaged resources cannot be unpacked: {ex.Message}");
-            return errors;
+            return;
         }
 
         var expected = PackagedDigests(assetsDirectory, entries, cipher);
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
         var workers = new UnpackWorkers(cipher, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message));
+        // Each file goes to one worker; two names for the same file ("a.ab", "./a.ab") go to the same one, so that
+        // the two never write the same file at once (the later one wins, as it would on its own).
+        var owners = new Dictionary<string, int>(StringComparer.Ordinal);
         int written = 0;
         try
         {
@@ -72,7 +94,13 @@ public static class PackUnpacker
                             Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
                             continue;
                         }
-                        ExtractEntry(pack!, packLength, e, expected.GetValueOrDefault(e.Name), targetDirectory, workers, written++ % workers.Count, errors, cancel);
+                        if (!CachePaths.TryResolve(targetDirectory, e.Name, out var path))
+                        {
+                            Fail(errors, $"Packaged entry '{e.Name}' is refused: its name would land outside the target.");
+                            continue;
+                        }
+                        if (!owners.TryGetValue(path, out int worker)) owners[path] = worker = written++ % workers.Count;
+                        ExtractEntry(pack!, packLength, e, expected.GetValueOrDefault(e.Name), path, workers, worker, errors, cancel);
                     }
                 }
             }
@@ -81,7 +109,6 @@ public static class PackUnpacker
         {
             workers.Dispose();
         }
-        return errors;
     }
 
     /// <summary>Opens a pack for reading, or gives null and why not.</summary>
@@ -134,13 +161,8 @@ public static class PackUnpacker
         return digests;
     }
 
-    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string? digest, string target, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
+    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string? digest, string path, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
     {
-        if (!CachePaths.TryResolve(target, e.Name, out var path))
-        {
-            Fail(errors, $"Packaged entry '{e.Name}' is refused: its name would land outside '{target}'.");
-            return;
-        }
         if (e.Offset < 0 || e.Length <= 0 || e.Offset > packLength - e.Length)
         {
             Fail(errors, $"Packaged entry '{e.Name}' is left out: its image ({e.Length} bytes at {e.Offset}) does not lie inside '{e.Pack}' ({packLength} bytes; truncated pack?).");
@@ -185,17 +207,75 @@ public static class PackUnpacker
         }
     }
 
-    // The target is removed with everything in it; refuse the few paths where that would be a disaster.
-    private static void PrepareTarget(string assetsDirectory, string targetDirectory)
+    private const string StagingSuffix = ".unpacking";
+    private const string OldSuffix = ".old-";
+
+    // The target is replaced with everything in it; refuse the few paths where that would be a disaster. Returns
+    // the empty staging folder and the thread that deletes the old target (and leftovers of earlier runs), if any.
+    private static (string Staging, Thread? Sweep) PrepareTarget(string assetsDirectory, string targetDirectory)
     {
         var target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(targetDirectory));
         var assets = Path.TrimEndingDirectorySeparator(Path.GetFullPath(assetsDirectory));
         if (Path.GetPathRoot(target) == target + Path.DirectorySeparatorChar || Path.GetPathRoot(target) == target)
             throw new ArgumentException($"The unpacking target '{targetDirectory}' is a file-system root; it will not be emptied.", nameof(targetDirectory));
-        if ((assets + Path.DirectorySeparatorChar).StartsWith(target + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-            throw new ArgumentException($"The unpacking target '{targetDirectory}' holds the packaged resources '{assetsDirectory}'; it will not be emptied.", nameof(targetDirectory));
-        if (Directory.Exists(target)) Directory.Delete(target, recursive: true);
-        Directory.CreateDirectory(target);
+        var staging = target + StagingSuffix;
+        foreach (var dir in new[] { target, staging })
+        {
+            if ((assets + Path.DirectorySeparatorChar).StartsWith(dir + Path.DirectorySeparatorChar, StringComparison.Ordinal))
+                throw new ArgumentException($"The unpacking target '{targetDirectory}' holds the packaged resources '{assetsDirectory}'; it will not be emptied.", nameof(targetDirectory));
+        }
+        var old = new List<string>();
+        var parent = Path.GetDirectoryName(target)!;
+        // Old targets whose deletion was cut short (a killed process).
+        if (Directory.Exists(parent)) old.AddRange(Directory.EnumerateDirectories(parent, Path.GetFileName(target) + OldSuffix + "*"));
+        // A staging folder left by an unpacking that was cut short, then the target in use.
+        foreach (var dir in new[] { staging, target })
+        {
+            if (Directory.Exists(dir)) old.Add(MoveAside(dir, target));
+        }
+        Directory.CreateDirectory(staging);
+        if (old.Count == 0) return (staging, null);
+        var sweep = new Thread(() => DeleteAll(old)) { IsBackground = true, Name = "Unpack sweep" };
+        sweep.Start();
+        return (staging, sweep);
+    }
+
+    /// <summary>Renames a folder out of the way in one step, to be deleted while the unpacking goes on.</summary>
+    private static string MoveAside(string dir, string target)
+    {
+        var aside = target + OldSuffix + Guid.NewGuid().ToString("N");
+        Directory.Move(dir, aside);
+        return aside;
+    }
+
+    private static void DeleteAll(List<string> dirs)
+    {
+        foreach (var dir in dirs)
+        {
+            try
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // Harmless where it is: the next unpacking tries again.
+                Util.LogWarning($"The old unpacked resources '{dir}' could not be removed: {ex.Message}");
+            }
+        }
+    }
+
+    /// <summary>Makes the staging folder the target, in one rename (every file in it is whole by now).</summary>
+    private static void Promote(string staging, string targetDirectory, List<string> errors)
+    {
+        var target = Path.TrimEndingDirectorySeparator(Path.GetFullPath(targetDirectory));
+        try
+        {
+            Directory.Move(staging, target);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Fail(errors, $"The unpacked resources could not be moved from '{staging}' to '{target}': {ex.Message}");
+        }
     }
 
     private static void Fail(List<string> errors, string message)

@@ -7,8 +7,8 @@ namespace Kiln.Shell.Resources;
 /// The decrypting and writing half of the pack unpacking: a few threads, each with its own cipher
 /// object, that take encrypted chunks and turn them into files, so that several files are decrypted
 /// and written while the reader goes on. All chunks of one file go to the same thread, in order: the
-/// first opens a temporary file beside the target, the last (whose padding is removed) closes it and
-/// moves it into place; an abort, a wrong padding or a write failure drops it. Chunk buffers come from
+/// first creates the file (in a staging folder that no reader looks at, so it needs no temporary name), the
+/// last (whose padding is removed) closes it; an abort, a wrong padding or a write failure deletes it. Chunk buffers come from
 /// a fixed pool, which also bounds how far the reader runs ahead. Failures go to the error callback
 /// with the entry's name.
 /// </summary>
@@ -21,7 +21,6 @@ internal sealed class UnpackWorkers : IDisposable
     private readonly Thread[] _threads;
     private readonly Action<string> _fail;
     private readonly int _chunkSize;
-    private long _tempCounter;
 
     public UnpackWorkers(ResourceCipher cipher, int chunkSize, int threads, Action<string> fail)
     {
@@ -80,7 +79,7 @@ internal sealed class UnpackWorkers : IDisposable
         var folders = new HashSet<string>(StringComparer.Ordinal);
         Microsoft.Win32.SafeHandles.SafeFileHandle? file = null;
         long offset = 0;
-        string? temp = null;
+        string? partial = null;
         bool failed = false;
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
         using (aes)
@@ -91,15 +90,15 @@ internal sealed class UnpackWorkers : IDisposable
                 {
                     if (job.Abort || job.First)
                     {
-                        Drop(ref file, ref temp);
+                        Drop(ref file, ref partial);
                         failed = false;
                         md5.GetHashAndReset();
                         if (job.Abort) continue;
                         var folder = Path.GetDirectoryName(job.Path)!;
                         if (folders.Add(folder)) Directory.CreateDirectory(folder);
-                        temp = $"{job.Path}.{Environment.ProcessId}-u{Interlocked.Increment(ref _tempCounter)}.tmp";
+                        partial = job.Path;
 #pragma warning disable CA2000 // held across the chunks of one file: closed by its last chunk or by Drop
-                        file = File.OpenHandle(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                        file = File.OpenHandle(job.Path, FileMode.Create, FileAccess.Write, FileShare.None);
 #pragma warning restore CA2000
                         offset = 0;
                     }
@@ -114,15 +113,14 @@ internal sealed class UnpackWorkers : IDisposable
                             throw new InvalidDataException($"Packaged entry '{job.Name}' of '{job.Pack}' is damaged: its digest {got} is not the {job.Digest} of the packaged version list; it is left out and fetched from the server.");
                         file.Dispose();
                         file = null;
-                        File.Move(temp!, job.Path, overwrite: true);
-                        temp = null;
+                        partial = null;
                     }
                 }
                 catch (Exception ex)
                 {
                     // Whatever goes wrong stays with this file: the thread must live on, or the reader would wait for buffers forever.
                     failed = true;
-                    Drop(ref file, ref temp);
+                    Drop(ref file, ref partial);
                     _fail(ex switch
                     {
                         CryptographicException => $"Packaged entry '{job.Name}' of '{job.Pack}' cannot be unpacked (wrong pass phrase or damaged image?): {ex.Message}",
@@ -135,18 +133,19 @@ internal sealed class UnpackWorkers : IDisposable
                     if (job.Buffer is not null) _free.Add(job.Buffer);
                 }
             }
-            Drop(ref file, ref temp);
+            Drop(ref file, ref partial);
         }
     }
 
-    private static void Drop(ref Microsoft.Win32.SafeHandles.SafeFileHandle? file, ref string? temp)
+    /// <summary>Closes and deletes the file being written, if any.</summary>
+    private static void Drop(ref Microsoft.Win32.SafeHandles.SafeFileHandle? file, ref string? partial)
     {
         file?.Dispose();
         file = null;
-        if (temp is null) return;
+        if (partial is null) return;
         try
         {
-            File.Delete(temp);
+            File.Delete(partial);
         }
         catch (IOException)
         {
@@ -154,6 +153,6 @@ internal sealed class UnpackWorkers : IDisposable
         catch (UnauthorizedAccessException)
         {
         }
-        temp = null;
+        partial = null;
     }
 }

@@ -31,12 +31,37 @@ public sealed class PackUnpackerTests : IDisposable
         ResourceFixtures.WritePacked(Assets, Files, packLimit: 450);
         Directory.CreateDirectory(Target);
         System.IO.File.WriteAllText(Path.Combine(Target, "stale.txt"), "from an older version");
+        // What a process killed during an earlier unpacking leaves: its staging folder with half a file, and an
+        // old target that was being deleted.
+        Directory.CreateDirectory(Target + ".unpacking");
+        System.IO.File.WriteAllText(Path.Combine(Target + ".unpacking", "a.ab"), "half");
+        Directory.CreateDirectory(Target + ".old-0123");
+        System.IO.File.WriteAllText(Path.Combine(Target + ".old-0123", "b.ab"), "old");
 
         Assert.Empty(Unpack());
         var tree = ResourceFixtures.ReadTree(Target);
         Assert.Equal(["a.ab", "b.ab", "c.ab"], tree.Keys);
         foreach (var (name, bytes) in Files) Assert.Equal(bytes, tree[name]);
         Assert.True(System.IO.File.Exists(Path.Combine(Assets, "pack1.bin")));
+        Assert.Equal(["cache", "packaged"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+    }
+
+    [Fact]
+    public void An_unpacking_stopped_midway_keeps_only_whole_files()
+    {
+        var big = File("big.ab", 3 << 20);
+        ResourceFixtures.WritePacked(Assets, [File("a.ab", 100), big, File("c.ab", 50)]);
+        using var stop = new CancellationTokenSource();
+        // Stopped once the big file's first chunk (of 64 KiB here) is on its way.
+        Assert.Throws<OperationCanceledException>(() => PackUnpacker.Unpack(Assets, Target, ResourceFixtures.Cipher, false,
+            f => { if (f >= 0.5f) stop.Cancel(); }, stop.Token, bufferSize: 64 * 1024, workerThreads: 2));
+        var tree = ResourceFixtures.ReadTree(Target);
+        Assert.Equal(["a.ab"], tree.Keys);
+        Assert.Equal(File("a.ab", 100).Item2, tree["a.ab"]);
+        Assert.Equal(["cache", "packaged"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
+
+        Assert.Empty(Unpack());
+        Assert.Equal(big.Item2, ResourceFixtures.ReadTree(Target)["big.ab"]);
     }
 
     public static TheoryData<string, string[], string[]> Damages => new()
