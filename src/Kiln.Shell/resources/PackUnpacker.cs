@@ -7,9 +7,9 @@ namespace Kiln.Shell.Resources;
 /// <summary>
 /// Unpacks the packaged resources into a directory: reads the asset map "manifest.ab" of the packaged
 /// "assets/" folder and writes every entry's decrypted image under its name. This is the work of the
-/// worker thread's "ExtractStream"; it runs on whatever thread calls it, which reads the packs while a
-/// few helper threads of its own (<see cref="DefaultWorkerThreads"/> unless the call says) decrypt and write the files, so that the
-/// disk and the cipher work at the same time.
+/// worker thread's "ExtractStream"; it runs on whatever thread calls it, which goes through the asset map
+/// while a few helper threads of its own (<see cref="DefaultWorkerThreads"/> unless the call says) read, decrypt
+/// and write the files, so that the disk and the cipher work at the same time.
 /// <para>A problem with one entry or one pack (a name that would leave the target, a missing pack, an
 /// image past the end of its pack, a wrong pass phrase) is logged with the entry's name and that entry
 /// is left out; the others go on. Each file appears whole or not at all, and an entry that the packaged
@@ -19,7 +19,7 @@ public static class PackUnpacker
 {
     public const int DefaultBufferSize = 1 << 20;
 
-    /// <summary>Threads that decrypt and write files while the caller reads the packs, unless the call says.</summary>
+    /// <summary>Threads that read, decrypt and write the files, unless the call says.</summary>
     public static int DefaultWorkerThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>
@@ -72,63 +72,51 @@ public static class PackUnpacker
         var expected = PackagedDigests(assetsDirectory, entries, cipher);
         int total = entries.Count, counter = 0;
         int chunk = Math.Max(16, bufferSize / 16 * 16);
-        var workers = new UnpackWorkers(cipher, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message));
-        // Each file goes to one worker; two names for the same file ("a.ab", "./a.ab") go to the same one, so that
-        // the two never write the same file at once (the later one wins, as it would on its own).
-        var owners = new Dictionary<string, int>(StringComparer.Ordinal);
-        int written = 0;
+        var workers = new UnpackWorkers(cipher, chunk, workerThreads > 0 ? workerThreads : DefaultWorkerThreads, message => Fail(errors, message), cancel);
+        // Two names for one file ("a.ab" and "./a.ab") would have two threads write it at once: the later is refused.
+        var paths = new HashSet<string>(StringComparer.Ordinal);
+        // The workers read the packs: they are closed once everything is written.
+        var packs = new List<SafeFileHandle>();
         try
         {
             foreach (var group in entries.GroupBy(static e => e.Pack, StringComparer.Ordinal))
             {
-                using (var pack = OpenPack(assetsDirectory, group.Key, out var packProblem))
+#pragma warning disable CA2000 // kept in the list of open packs, closed once the workers are done with them
+                var pack = OpenPack(assetsDirectory, group.Key, out var packProblem);
+#pragma warning restore CA2000
+                if (pack is not null) packs.Add(pack);
+                long packLength = pack is null ? 0 : RandomAccess.GetLength(pack);
+                foreach (var e in group)
                 {
-                    long packLength = pack is null ? 0 : RandomAccess.GetLength(pack);
-                    foreach (var e in group)
+                    cancel.ThrowIfCancellationRequested();
+                    progress?.Invoke((float)++counter / total);
+                    if (ScriptNaming.IsOtherWordSize(e.Name, is32Bit)) continue;
+                    if (packProblem is not null)
                     {
-                        cancel.ThrowIfCancellationRequested();
-                        progress?.Invoke((float)++counter / total);
-                        if (ScriptNaming.IsOtherWordSize(e.Name, is32Bit)) continue;
-                        if (packProblem is not null)
-                        {
-                            Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
-                            continue;
-                        }
-                        if (!CachePaths.TryResolve(targetDirectory, e.Name, out var path))
-                        {
-                            Fail(errors, $"Packaged entry '{e.Name}' is refused: its name would land outside the target.");
-                            continue;
-                        }
-                        if (!owners.TryGetValue(path, out int worker)) owners[path] = worker = written++ % workers.Count;
-                        ExtractEntry(pack!, packLength, e, expected.GetValueOrDefault(e.Name), path, workers, worker, errors, cancel);
+                        Fail(errors, $"Packaged entry '{e.Name}' is left out: {packProblem}.");
+                        continue;
                     }
+                    if (!CachePaths.TryResolve(targetDirectory, e.Name, out var path))
+                    {
+                        Fail(errors, $"Packaged entry '{e.Name}' is refused: its name would land outside the target.");
+                        continue;
+                    }
+                    if (!Fits(packLength, e, errors)) continue;
+                    if (!paths.Add(path))
+                    {
+                        Fail(errors, $"Packaged entry '{e.Name}' is left out: it names the same file as an earlier entry.");
+                        continue;
+                    }
+                    workers.Add(pack!, e.Pack, new UnpackWorkers.Part(path, e.Name, e.Offset, e.Length, expected.GetValueOrDefault(e.Name)));
                 }
             }
         }
         finally
         {
             workers.Dispose();
+            foreach (var pack in packs) pack.Dispose();
         }
-    }
-
-    /// <summary>Opens a pack for reading, or gives null and why not.</summary>
-    private static SafeFileHandle? OpenPack(string assetsDirectory, string name, out string? problem)
-    {
-        problem = null;
-        if (!CachePaths.TryResolve(assetsDirectory, name, out var packPath))
-        {
-            problem = $"its pack '{name}' would lie outside '{assetsDirectory}'";
-            return null;
-        }
-        try
-        {
-            return File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            problem = $"its pack '{name}' cannot be opened: {ex.Message}";
-            return null;
-        }
+        cancel.ThrowIfCancellationRequested();
     }
 
     /// <summary>
@@ -161,39 +149,40 @@ public static class PackUnpacker
         return digests;
     }
 
-    private static void ExtractEntry(SafeFileHandle pack, long packLength, AssetMapEntry e, string? digest, string path, UnpackWorkers workers, int worker, List<string> errors, CancellationToken cancel)
+    /// <summary>Opens a pack for reading, or gives null and why not.</summary>
+    private static SafeFileHandle? OpenPack(string assetsDirectory, string name, out string? problem)
+    {
+        problem = null;
+        if (!CachePaths.TryResolve(assetsDirectory, name, out var packPath))
+        {
+            problem = $"its pack '{name}' would lie outside '{assetsDirectory}'";
+            return null;
+        }
+        try
+        {
+            return File.OpenHandle(packPath, FileMode.Open, FileAccess.Read, FileShare.Read);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            problem = $"its pack '{name}' cannot be opened: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>True when the entry's image lies inside its pack and can be an encrypted image; else reported.</summary>
+    private static bool Fits(long packLength, AssetMapEntry e, List<string> errors)
     {
         if (e.Offset < 0 || e.Length <= 0 || e.Offset > packLength - e.Length)
         {
             Fail(errors, $"Packaged entry '{e.Name}' is left out: its image ({e.Length} bytes at {e.Offset}) does not lie inside '{e.Pack}' ({packLength} bytes; truncated pack?).");
-            return;
+            return false;
         }
         if (e.Length % 16 != 0)
         {
             Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be unpacked: its length {e.Length} is not a multiple of 16, so it is no encrypted image.");
-            return;
+            return false;
         }
-        long done = 0;
-        while (done < e.Length)
-        {
-            var buffer = workers.Rent();
-            int n = (int)Math.Min(buffer.Length, e.Length - done);
-            try
-            {
-                if (done > 0) cancel.ThrowIfCancellationRequested();
-                ReadExactly(pack, buffer.AsSpan(0, n), e.Offset + done);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or OperationCanceledException)
-            {
-                workers.Return(buffer);
-                if (done > 0) workers.Abort(worker, path, e.Name);
-                if (ex is OperationCanceledException) throw;
-                Fail(errors, $"Packaged entry '{e.Name}' of '{e.Pack}' cannot be read: {ex.Message}");
-                return;
-            }
-            workers.Send(worker, path, e.Name, e.Pack, buffer, n, first: done == 0, last: done + n == e.Length, digest);
-            done += n;
-        }
+        return true;
     }
 
     private static void ReadExactly(SafeFileHandle file, Span<byte> buffer, long offset)

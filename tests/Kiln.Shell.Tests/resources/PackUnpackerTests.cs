@@ -55,9 +55,10 @@ public sealed class PackUnpackerTests : IDisposable
         // Stopped once the big file's first chunk (of 64 KiB here) is on its way.
         Assert.Throws<OperationCanceledException>(() => PackUnpacker.Unpack(Assets, Target, ResourceFixtures.Cipher, false,
             f => { if (f >= 0.5f) stop.Cancel(); }, stop.Token, bufferSize: 64 * 1024, workerThreads: 2));
+        // a.ab may or may not have been written by then; whatever is there is whole.
         var tree = ResourceFixtures.ReadTree(Target);
-        Assert.Equal(["a.ab"], tree.Keys);
-        Assert.Equal(File("a.ab", 100).Item2, tree["a.ab"]);
+        Assert.Empty(tree.Keys.Except(["a.ab"]));
+        if (tree.TryGetValue("a.ab", out var a)) Assert.Equal(File("a.ab", 100).Item2, a);
         Assert.Equal(["cache", "packaged"], Directory.GetFileSystemEntries(_dir).Select(Path.GetFileName).Order());
 
         Assert.Empty(Unpack());
@@ -112,6 +113,7 @@ public sealed class PackUnpackerTests : IDisposable
     [InlineData("C:\\evil.ab|pack0.bin|0|16", "C:\\evil.ab")]
     [InlineData("evil.ab|../outside.bin|0|16", "../outside.bin")]
     [InlineData("evil.ab|/etc/passwd|0|16", "/etc/passwd")]
+    [InlineData("./good.ab|pack0.bin|0|16", "same file")]
     public void A_hostile_name_in_the_asset_map_is_refused_and_nothing_lands_outside(string line, string named)
     {
         var image = AesTool.Encrypt(Encoding.UTF8.GetBytes("payload"), ResourceFixtures.Key);
