@@ -213,7 +213,8 @@ public sealed partial class ContentBuild
         {
             tree.Own("packaged/assets");
             var (entries, packNames) = PackedTree.Layout(packedFrom.Select(static p => (p.Key, p.Value.Length)), _options.PackSizeLimit);
-            tree.Add($"packaged/assets/{AssetMap.FileName}", PackedTree.Manifest(entries, passPhrase));
+            // The asset map points into the packs: it goes into place after them.
+            tree.Add($"packaged/assets/{AssetMap.FileName}", PackedTree.Manifest(entries, passPhrase), late: true);
             var keyId = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(AesTool.DeriveKey(passPhrase)));
             foreach (var pack in packNames)
             {

@@ -65,14 +65,11 @@ internal sealed class OutputTree : IDisposable
         ArgumentNullException.ThrowIfNull(write);
         _cancel.ThrowIfCancellationRequested();
         var path = PathOf(relative);
-        if (_previous.TryGetValue(relative, out var old) && old.Recipe == recipe && old.Md5.Length > 0)
+        _previous.TryGetValue(relative, out var old);
+        if (old is not null && old.Recipe == recipe && old.Md5.Length > 0 && Matches(path, old))
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length == old.Length && info.LastWriteTimeUtc.Ticks == old.Ticks)
-            {
-                Register(relative, new Made { Path = path, Length = old.Length, Md5 = old.Md5, Recipe = recipe });
-                return (old.Length, old.Md5);
-            }
+            Register(relative, new Made { Path = path, Length = old.Length, Md5 = old.Md5, Recipe = recipe });
+            return (old.Length, old.Md5);
         }
         var temp = Stage(path, write);
         long length;
@@ -90,7 +87,9 @@ internal sealed class OutputTree : IDisposable
         }
         var made = new Made { Path = path, Staged = temp, Length = length, Md5 = md5, Recipe = recipe };
         Register(relative, made);
-        if (SameFile(path, temp, length))
+        // The file in place as the last build recorded it, with another digest, differs without being read.
+        bool knownToDiffer = old is not null && old.Md5.Length > 0 && old.Md5 != md5 && Matches(path, old);
+        if (!knownToDiffer && SameFile(path, temp, length))
         {
             // The same bytes are in place already: leave that file (and its time) alone.
             TryDelete(temp);
@@ -210,6 +209,13 @@ internal sealed class OutputTree : IDisposable
         var info = new FileInfo(path);
         if (!info.Exists || info.Length != bytes.Length) return false;
         return File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes);
+    }
+
+    /// <summary>True when the file in place is as the last build recorded it (size and time).</summary>
+    private static bool Matches(string path, BuildStamp.OutputRecord record)
+    {
+        var info = new FileInfo(path);
+        return info.Exists && info.Length == record.Length && info.LastWriteTimeUtc.Ticks == record.Ticks;
     }
 
     private static bool SameFile(string path, string other, long length)
