@@ -29,6 +29,21 @@ public sealed class Scheduler
         _invokes.Add(invoke);
     }
 
+    /// <summary>Cancels every repeated invoke whose action satisfies <paramref name="match"/> (those of a script
+    /// game that has ended, for one); returns how many.</summary>
+    public int CancelInvokes(Func<Action, bool> match)
+    {
+        ArgumentNullException.ThrowIfNull(match);
+        int n = 0;
+        foreach (var inv in _invokes)
+        {
+            if (inv.IsCancelled || !match(inv.Action)) continue;
+            inv.Cancel();
+            n++;
+        }
+        return n;
+    }
+
     /// <summary>Frame phase: resumes the tasks whose waits are over, then fires due invokes.</summary>
     internal void RunFrame()
     {

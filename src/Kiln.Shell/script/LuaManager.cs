@@ -153,12 +153,13 @@ public class LuaManager : Manager
     }
 
     /// <summary>The callbacks that the closed state's scripts gave the shell end with it, so that nothing keeps or
-    /// calls them in the next game: the timers they registered, and the tweens that call them (a looping tween
-    /// made by a script would otherwise play on for ever).</summary>
+    /// calls them in the next game: the timers they registered, the tweens and the repeated invokes that call them
+    /// (a looping tween or an invoke on one of the managers, which outlive the game, would otherwise go on for ever).</summary>
     private void EndGameCallbacks()
     {
         if (AppFacade.Instance.GetManager<Kiln.Shell.Net.TimerManager>() is { } timers) timers.RemoveEndedScriptTimers();
         TweenManager.Find(Node.World)?.KillWithCallback(LuaFunction.IsEndedCallback);
+        Node.World.Scheduler.CancelInvokes(LuaFunction.IsEndedCallback);
     }
 
     /// <summary>Pausing calls "pause" when the scripts have it; resuming, or pausing without it, calls "resume" when they have it.</summary>

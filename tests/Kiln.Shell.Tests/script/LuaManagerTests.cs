@@ -160,7 +160,7 @@ public sealed class LuaManagerTests : IDisposable
     }
 
     [Fact]
-    public void Tweens_that_call_the_scripts_end_with_their_state_and_the_shells_own_play_on()
+    public void Tweens_and_invokes_that_call_the_scripts_end_with_their_state_and_the_shells_own_play_on()
     {
         var world = Kiln.Engine.Tweens.TweenManager.For(_h.World);
         float shell = 0;
@@ -171,18 +171,24 @@ public sealed class LuaManagerTests : IDisposable
               Tween.DelayedCall(5, function() Util.Log("old call") end)
               Tween.Sequence():AppendInterval(1):AppendCallback(function() Util.Log("old sequence") end):SetLoops(-1)
               Tween.Move(AppFacade.Instance.MainObject.Transform, {x = 1, y = 1, z = 1}, 5):OnComplete(function() Util.Log("old move") end)
+              invoke = AppFacade.Instance.MainObject:GetComponent("LuaManager"):InvokeRepeating(function() Util.Log("old invoke") end, 0, 0.01)
             end
             """));
         lua.Initialize();
         _h.Step(2);
         Assert.Equal(5, world.Count);
         Assert.Contains("old value", _h.Log.Texts);
+        Assert.Contains("old invoke", _h.Log.Texts);
+        var invoke = lua.ScriptState!.GetGlobal<Kiln.Engine.Tasks.RepeatedInvoke>("invoke")!;
+        var shellInvoke = lua.InvokeRepeating(() => shell += 10, 0, 0.01f);
         _h.Log.Clear();
 
         lua.StartTask(lua.Restart());
         _h.Step(2);
 
         Assert.Equal(1, world.Count);
+        Assert.True(invoke.IsCancelled);
+        Assert.False(shellInvoke.IsCancelled);
         Assert.DoesNotContain(_h.Log.Texts, t => t.StartsWith("old", StringComparison.Ordinal));
         float before = shell;
         _h.Step(2);
