@@ -1,3 +1,4 @@
+using Kiln.Engine.Backend;
 using Kiln.Engine.Input;
 
 namespace Kiln.Engine.UI;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 using Kiln.Engine.Rendering;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 using Kiln.Engine.Services;

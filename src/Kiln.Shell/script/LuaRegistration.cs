@@ -1,5 +1,6 @@
 using System.Reflection;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Input;
 using Kiln.Engine.Rendering;

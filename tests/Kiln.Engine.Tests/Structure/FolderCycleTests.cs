@@ -25,7 +25,6 @@ public sealed class FolderCycleTests
         ("Services", "Backend", "the application and screen facades read the backend's window"),
         ("Services", "Tasks", "a web request is an asynchronous operation"),
         ("Backend", "Audio", "the silent audio device decodes clips"),
-        ("Backend", "Input", "the input source speaks in key codes"),
         ("Audio", "Assets", "the decoder fills audio clips"),
         ("Assets", "Scenes", "bundles hold node templates"),
     ];

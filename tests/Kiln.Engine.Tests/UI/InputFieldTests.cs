@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Input;
 using Kiln.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Kiln.Engine.Backend;
 using Kiln.Engine.Input;
 using Kiln.Shell.App;
 using Kiln.Shell.UI;

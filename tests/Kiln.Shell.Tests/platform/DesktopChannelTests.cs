@@ -217,7 +217,7 @@ public partial class DesktopChannelTests
     {
         var (host, _, channel) = Start();
         using var __ = host;
-        host.Host.W.Headless.Input.PressKey(Kiln.Engine.Input.KeyCode.Escape);
+        host.Host.W.Headless.Input.PressKey(Kiln.Engine.Backend.KeyCode.Escape);
         host.Host.Step();
         var dialog = channel.ExitDialog;
         Assert.NotNull(dialog);

@@ -1,4 +1,5 @@
 using System.Net;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Input;
 using Kiln.Lua;
 using Kiln.Shell.Platform;

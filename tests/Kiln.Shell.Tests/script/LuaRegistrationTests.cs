@@ -131,7 +131,7 @@ public sealed class LuaRegistrationTests : IDisposable
         Assert.Equal(Time.FrameCount, facts.Get<int>("frame"));
         Assert.Equal("ZH_CN", Kiln.Engine.Services.Preferences.GetString("LANGUAGE"));
         Assert.Equal("ZH_CN", facts.Get<string>("lang"));
-        Assert.Equal((int)Kiln.Engine.Input.KeyCode.Escape, facts.Get<int>("key"));
+        Assert.Equal((int)Kiln.Engine.Backend.KeyCode.Escape, facts.Get<int>("key"));
         Assert.Equal(Kiln.Engine.Services.Application.TargetFrameRate, facts.Get<int>("fps"));
     }
 }

@@ -1,4 +1,4 @@
-namespace Kiln.Engine.Input;
+namespace Kiln.Engine.Backend;
 
 /// <summary>Keys the engine and scripts can test. Values are the engine's own, not a platform's.</summary>
 public enum KeyCode
