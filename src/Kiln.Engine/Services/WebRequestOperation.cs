@@ -1,5 +1,4 @@
 using System.Text;
-using Kiln.Engine.Tasks;
 
 namespace Kiln.Engine.Services;
 

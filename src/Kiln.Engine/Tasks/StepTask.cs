@@ -1,5 +1,6 @@
 using System.Collections;
 using Kiln.Engine.Core;
+using Kiln.Engine.Services;
 
 namespace Kiln.Engine.Tasks;
 
