@@ -24,6 +24,7 @@ public class ListScrollBenchmarks
     private const float Pitch = 100;
     private const float Step = 37;
 
+    private HeadlessBackend _backend = null!;
     private World _world = null!;
     private ManualClock _clock = null!;
     private RectTransform _content = null!;
@@ -42,7 +43,8 @@ public class ListScrollBenchmarks
     public void Setup()
     {
         _clock = new ManualClock();
-        _world = new World(new HeadlessBackend(540, 960), _clock);
+        _backend = new HeadlessBackend(540, 960);
+        _world = new World(_backend, _clock);
         var root = new Node("UIRoot", typeof(RectTransform));
         root.AddComponent<Canvas>();
         root.AddComponent<GraphicRaycaster>();
@@ -115,5 +117,9 @@ public class ListScrollBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _world.Dispose();
+    public void Cleanup()
+    {
+        _world.Dispose();
+        _backend.Dispose();
+    }
 }

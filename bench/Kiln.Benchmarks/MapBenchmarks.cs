@@ -190,6 +190,7 @@ public class MapFrameBenchmarks
     private World _direct = null!;
     private BenchBackend _mapBackend = null!;
     private BenchBackend _directBackend = null!;
+    private BenchBackend _quadsBackend = null!;
     private ManualClock _mapClock = null!;
     private ManualClock _directClock = null!;
 
@@ -201,7 +202,8 @@ public class MapFrameBenchmarks
         _directBackend = new BenchBackend(540, 960);
         _directClock = new ManualClock();
         _direct = new World(_directBackend, _directClock);
-        _quadsOnly = new World(new BenchBackend(540, 960), _quadsClock = new ManualClock());
+        _quadsBackend = new BenchBackend(540, 960);
+        _quadsOnly = new World(_quadsBackend, _quadsClock = new ManualClock());
 
         _mapBackend = new BenchBackend(540, 960);
         _mapClock = new ManualClock();
@@ -282,6 +284,9 @@ public class MapFrameBenchmarks
         _map.Dispose();
         _direct.Dispose();
         _quadsOnly.Dispose();
+        _mapBackend.Dispose();
+        _directBackend.Dispose();
+        _quadsBackend.Dispose();
     }
 
     [Benchmark]

@@ -167,7 +167,7 @@ public class NetRoundTripBenchmarks
         _stop.Cancel();
         _echoClient.Dispose();
         _echoPeer.Dispose();
-        _echoListener.Stop();
+        _echoListener.Dispose();
         try
         {
             await _echoLoop;
@@ -175,5 +175,7 @@ public class NetRoundTripBenchmarks
         catch (OperationCanceledException)
         {
         }
+        _stop.Dispose();
+        _reply.Dispose();
     }
 }

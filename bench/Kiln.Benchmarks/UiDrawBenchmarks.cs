@@ -133,6 +133,8 @@ public class UiDrawBenchmarks
     {
         _ui.Dispose();
         _direct.Dispose();
+        _uiBackend.Dispose();
+        _directBackend.Dispose();
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Draw")]

@@ -86,6 +86,7 @@ public class UpdateBenchmarks
     public void Cleanup()
     {
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _client.Dispose();
         foreach (var d in new[] { _root, _data, _bare })
             if (Directory.Exists(d)) Directory.Delete(d, recursive: true);
     }
@@ -117,7 +118,8 @@ public class UpdateBenchmarks
     {
         AppFacade.Reset();
         ProductSettings.Current = new ProductSettings { AppID = "bench", AppChannel = "bench", ConfigURI = _server.BaseAddress, KEY = "bench", DownloadConcurrency = Concurrency };
-        using var world = new World(new HeadlessBackend(), new StopwatchClock(), new EngineOptions { DataDirectory = _data });
+        using var backend = new HeadlessBackend();
+        using var world = new World(backend, new StopwatchClock(), new EngineOptions { DataDirectory = _data });
         Preferences.Reset();
         Preferences.SetString("Version", Version);
         var facade = AppFacade.Instance;

@@ -97,6 +97,8 @@ public class WorldDrawBenchmarks
     {
         _engine.Dispose();
         _direct.Dispose();
+        _engineBackend.Dispose();
+        _directBackend.Dispose();
     }
 
     [Benchmark(Baseline = true), BenchmarkCategory("Frame")]
