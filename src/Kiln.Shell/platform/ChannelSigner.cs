@@ -50,13 +50,13 @@ public sealed class ChannelSigner
     }
 
     /// <summary>The payload of a signed text whose signature is right, or null.</summary>
-    public string? Open(string? signed)
+    public string? Open(string? text)
     {
-        if (string.IsNullOrEmpty(signed) || signed.Length > 8192) return null;
-        var dot = signed.IndexOf('.', StringComparison.Ordinal);
-        if (dot <= 0 || dot != signed.LastIndexOf('.')) return null;
-        var payload = FromBase64Url(signed[..dot]);
-        var signature = FromBase64Url(signed[(dot + 1)..]);
+        if (string.IsNullOrEmpty(text) || text.Length > 8192) return null;
+        var dot = text.IndexOf('.', StringComparison.Ordinal);
+        if (dot <= 0 || dot != text.LastIndexOf('.')) return null;
+        var payload = FromBase64Url(text[..dot]);
+        var signature = FromBase64Url(text[(dot + 1)..]);
         if (payload is null || signature is null) return null;
         var expected = HMACSHA256.HashData(_key, payload);
         return CryptographicOperations.FixedTimeEquals(expected, signature) ? Encoding.UTF8.GetString(payload) : null;

@@ -42,7 +42,7 @@ public partial class AssetManager : Manager, IAssetResolver
     /// "fonts_text_en.ab"). Until the language manager carries a font code, this gives "en"; the
     /// localisation layer replaces it.
     /// </summary>
-    public static Func<string> FontCodeProvider = static () => "en";
+    public static Func<string> FontCodeProvider { get; set; } = static () => "en";
 
     public AssetBundleManifest? mManifest;
     public Dictionary<string, int> mAssetConfig = new(StringComparer.Ordinal);
