@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Kiln.Engine.Services;
 using Kiln.Engine.UI;
 using HB = HarfBuzzSharp;
@@ -55,7 +54,7 @@ public sealed class HarfBuzzShaper : ITextShaper
         ArgumentNullException.ThrowIfNull(font);
         ArgumentNullException.ThrowIfNull(text);
         ArgumentNullException.ThrowIfNull(glyphs);
-        if (length <= 0) return;
+        if (length <= 0 || font.IsDestroyed) return;
         FaceState face;
         lock (FaceLock)
         {
@@ -95,15 +94,9 @@ public sealed class HarfBuzzShaper : ITextShaper
 
         public FaceState(Font font)
         {
-            // The face reads the file from native memory of its own, freed with the blob (a blob over a
-            // managed array would see it move or go).
-            var data = font.FileData.Span;
-            nint memory = Marshal.AllocHGlobal(data.Length);
-            unsafe
-            {
-                data.CopyTo(new Span<byte>((void*)memory, data.Length));
-            }
-            _blob = new HB.Blob(memory, data.Length, HB.MemoryMode.ReadOnly, () => Marshal.FreeHGlobal(memory));
+            // The face reads the font's own native copy of the file, which lives until the font is destroyed;
+            // the font disposes this state first.
+            _blob = new HB.Blob(font.FileDataAddress, font.FileData.Length, HB.MemoryMode.ReadOnly);
             _face = new HB.Face(_blob, font.FaceIndex);
             Font = new HB.Font(_face);
             Font.SetFunctionsOpenType();

@@ -16,13 +16,13 @@ public sealed class Font : Asset
     private static Font? _uiDefault;
 
     private readonly StbTrueType.stbtt_fontinfo _info;
-    private readonly byte[] _data;
+    private readonly int _fileLength;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly Dictionary<int, float> _advance = new();
 
-    private Font(byte[] data, StbTrueType.stbtt_fontinfo info, string name, int faceIndex, int faceCount, int unitsPerEm)
+    private Font(int fileLength, StbTrueType.stbtt_fontinfo info, string name, int faceIndex, int faceCount, int unitsPerEm)
     {
-        _data = data;
+        _fileLength = fileLength;
         _info = info;
         Name = name;
         FaceIndex = faceIndex;
@@ -94,9 +94,13 @@ public sealed class Font : Asset
 
     internal FontAtlas Atlas { get; }
 
-    /// <summary>The bytes of the whole font file (all faces of a collection); <see cref="FaceIndex"/> says which
-    /// face this is. Read only: a shaper builds its own view of the font from them.</summary>
-    internal ReadOnlyMemory<byte> FileData => _data;
+    /// <summary>The bytes of the whole font file (all faces of a collection), in the rasteriser's own native copy,
+    /// valid until the font is destroyed (after <see cref="ShaperState"/> is disposed); <see cref="FaceIndex"/>
+    /// says which face this is. Read only: a shaper builds its own view of the font over them.</summary>
+    internal unsafe ReadOnlySpan<byte> FileData => IsDestroyed ? default : new ReadOnlySpan<byte>(_info.data, _fileLength);
+
+    /// <summary>Where <see cref="FileData"/> starts, for a native shaper.</summary>
+    internal unsafe nint FileDataAddress => IsDestroyed ? 0 : (nint)_info.data;
 
     /// <summary>What a <see cref="ITextShaper"/> keeps for this font (its parsed tables); disposed with the font.</summary>
     internal IDisposable? ShaperState { get; set; }
@@ -119,7 +123,8 @@ public sealed class Font : Asset
         int unitsPerEm = ReadUnitsPerEm(data, offset, name);
         var info = StbTrueType.CreateFont(data, offset)
             ?? throw new InvalidDataException($"Font '{name}': face {faceIndex} could not be read (its tables are damaged).");
-        return new Font(data, info, name, faceIndex, faceCount, unitsPerEm);
+        if (!info.isDataCopy) throw new InvalidOperationException($"Font '{name}': the rasteriser did not keep its own copy of the file.");
+        return new Font(data.Length, info, name, faceIndex, faceCount, unitsPerEm);
     }
 
     /// <summary>Loads a font file; see <see cref="FromBytes"/>.</summary>

@@ -10,7 +10,7 @@ public interface ITextShaper
 {
     /// <summary>Appends the glyphs of text[start .. start + length) drawn left to right in <paramref name="font"/>,
     /// in drawing order, with advances and offsets in the font's units. The characters around the run are its
-    /// context only.</summary>
+    /// context only. A run it appends nothing for is drawn one glyph per character.</summary>
     void Shape(Font font, string text, int start, int length, List<ShapedGlyph> glyphs);
 }
 

@@ -87,6 +87,7 @@ internal static partial class TextGenerator
         var run = shaped.Run;
         run.Clear();
         shaper.Shape(owner, text, a, b - a, run);
+        if (run.Count == 0) return; // nothing came back: the run keeps the direct layout
         float scale = owner.ScaleForSize(sizePx);
         for (int j = a; j < b; j++)
         {

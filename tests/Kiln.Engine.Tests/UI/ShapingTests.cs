@@ -156,6 +156,30 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(direct, shaped);
     }
 
+    private sealed class SilentShaper : ITextShaper
+    {
+        public void Shape(Font font, string text, int start, int length, List<ShapedGlyph> glyphs) { }
+    }
+
+    [Fact]
+    public void A_run_the_shaper_gives_nothing_for_and_a_destroyed_font_keep_the_direct_layout()
+    {
+        var shaper = TextShaping.Shaper!;
+        TextShaping.Shaper = null;
+        var direct = Quads("น้ำที่");
+        TextShaping.Shaper = new SilentShaper();
+        Assert.Equal(direct, Quads("น้ำที่"));
+
+        var font = Font.FromBytes(Thai.FileData.ToArray(), "short-lived");
+        var glyphs = new List<ShapedGlyph>();
+        shaper.Shape(font, "ที่", 0, 3, glyphs);
+        Assert.Equal(3, glyphs.Count);
+        Kiln.Engine.Core.EngineObject.Destroy(font);
+        glyphs.Clear();
+        shaper.Shape(font, "ที่", 0, 3, glyphs);
+        Assert.Empty(glyphs);
+    }
+
     [Fact]
     public void Wrapped_thai_never_starts_a_line_with_a_mark()
     {
