@@ -42,11 +42,11 @@ public sealed class BuildStamp
     /// <summary>A content file's size, last write time (UTC ticks) and SHA-256 digest (hex).</summary>
     public sealed record StampedFile(long Length, long Ticks, string Digest);
 
-    /// <summary>An output file's size, last write time (UTC ticks), MD5 digest (hex, as the version lists
-    /// carry it) and recipe: a digest of everything its bytes follow from, so that a later build that
+    /// <summary>An output file's size, last write time (UTC ticks), digest (MD5 in hex as the version lists
+    /// carry it; "crc32:" and hex for a file no list carries) and recipe: a digest of everything its bytes follow from, so that a later build that
     /// plans the same recipe can leave the file as it is without making it again ("" for a file that is
     /// always made and compared).</summary>
-    public sealed record OutputRecord(long Length, long Ticks, string Md5, string Recipe);
+    public sealed record OutputRecord(long Length, long Ticks, string Digest, string Recipe);
 
     /// <summary>
     /// True when the output of <paramref name="options"/> was built from the content as it is now, by this
@@ -181,7 +181,7 @@ public sealed class BuildStamp
     /// <summary>Records a finished build: the inputs as they were when it began, and its output files as they are now.
     /// <paramref name="carried"/> are outputs an earlier build made that this one left as they were (the packaged tree of a live reload).</summary>
     internal static void Write(ContentBuildOptions options, Dictionary<string, StampedFile> inputs,
-        IEnumerable<(string Relative, long Length, string Md5, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried,
+        IEnumerable<(string Relative, long Length, string Digest, string Recipe)> outputs, IEnumerable<KeyValuePair<string, OutputRecord>> carried,
         Dictionary<string, (int Width, int Height)> images, Dictionary<string, IReadOnlyList<Kiln.Engine.Assets.AssetReference>> references,
         HashSet<string> scripts, bool partial)
     {
@@ -192,10 +192,10 @@ public sealed class BuildStamp
             var info = new FileInfo(Path.Combine(root, rel));
             if (info.Exists && info.Length == record.Length && info.LastWriteTimeUtc.Ticks == record.Ticks) stamp.Outputs[rel] = record;
         }
-        foreach (var (rel, length, md5, recipe) in outputs)
+        foreach (var (rel, length, digest, recipe) in outputs)
         {
             var info = new FileInfo(Path.Combine(root, rel));
-            if (info.Exists) stamp.Outputs[rel] = new OutputRecord(info.Length, info.LastWriteTimeUtc.Ticks, info.Length == length ? md5 : "", recipe);
+            if (info.Exists) stamp.Outputs[rel] = new OutputRecord(info.Length, info.LastWriteTimeUtc.Ticks, info.Length == length ? digest : "", recipe);
         }
         Save(options.OutputDirectory, stamp);
     }
@@ -289,7 +289,7 @@ public sealed class BuildStamp
         foreach (var (rel, f) in stamp.Outputs.OrderBy(static p => p.Key, StringComparer.Ordinal))
         {
             if (rel.Contains('\n') || rel.Contains('\r')) return;
-            text.Append("out ").Append(f.Length).Append(' ').Append(f.Ticks).Append(' ').Append(f.Md5.Length > 0 ? f.Md5 : "-")
+            text.Append("out ").Append(f.Length).Append(' ').Append(f.Ticks).Append(' ').Append(f.Digest.Length > 0 ? f.Digest : "-")
                 .Append(' ').Append(f.Recipe.Length > 0 ? f.Recipe : "-").Append(' ').Append(rel).Append('\n');
         }
         var path = Path.Combine(Path.GetFullPath(outputDirectory), FileName);

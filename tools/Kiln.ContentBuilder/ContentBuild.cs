@@ -230,7 +230,7 @@ public sealed partial class ContentBuild
                         using var source = tree.Open(rel);
                         PackedTree.EncryptImage(aes, source, length, stream, rel);
                     }
-                });
+                }, listed: false);
                 packCount++;
                 packBytes += made.Length;
             }

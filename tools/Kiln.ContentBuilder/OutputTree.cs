@@ -59,17 +59,19 @@ internal sealed class OutputTree : IDisposable
     /// <summary>
     /// Makes a file by streaming it from <paramref name="write"/>, which is called only when the file in place
     /// was not made from the same <paramref name="recipe"/> (a digest of everything its bytes follow from).
+    /// Gives the file's MD5 as the version lists carry it; for a file that no list carries
+    /// (<paramref name="listed"/> false: a pack) a cheaper CRC-32 stands in.
     /// </summary>
-    public (long Length, string Md5) Add(string relative, string recipe, Action<Stream> write)
+    public (long Length, string Md5) Add(string relative, string recipe, Action<Stream> write, bool listed = true)
     {
         ArgumentNullException.ThrowIfNull(write);
         _cancel.ThrowIfCancellationRequested();
         var path = PathOf(relative);
         _previous.TryGetValue(relative, out var old);
-        if (old is not null && old.Recipe == recipe && old.Md5.Length > 0 && Matches(path, old))
+        if (old is not null && old.Recipe == recipe && old.Digest.Length > 0 && Matches(path, old))
         {
-            Register(relative, new Made { Path = path, Length = old.Length, Md5 = old.Md5, Recipe = recipe });
-            return (old.Length, old.Md5);
+            Register(relative, new Made { Path = path, Length = old.Length, Md5 = old.Digest, Recipe = recipe });
+            return (old.Length, old.Digest);
         }
         var temp = Stage(path, write);
         long length;
@@ -78,7 +80,7 @@ internal sealed class OutputTree : IDisposable
         {
             using var staged = Streams.OpenRead(temp);
             length = staged.Length;
-            md5 = Streams.Hash(HashAlgorithmName.MD5, staged);
+            md5 = listed ? Streams.Hash(HashAlgorithmName.MD5, staged) : Streams.Crc(staged);
         }
         catch
         {
@@ -88,7 +90,7 @@ internal sealed class OutputTree : IDisposable
         var made = new Made { Path = path, Staged = temp, Length = length, Md5 = md5, Recipe = recipe };
         Register(relative, made);
         // The file in place as the last build recorded it, with another digest, differs without being read.
-        bool knownToDiffer = old is not null && old.Md5.Length > 0 && old.Md5 != md5 && Matches(path, old);
+        bool knownToDiffer = old is not null && old.Digest.Length > 0 && old.Digest != md5 && Matches(path, old);
         if (!knownToDiffer && SameFile(path, temp, length))
         {
             // The same bytes are in place already: leave that file (and its time) alone.
@@ -160,7 +162,7 @@ internal sealed class OutputTree : IDisposable
     }
 
     /// <summary>Every file made, with its length, digest and recipe (for the stamp).</summary>
-    public IEnumerable<(string Relative, long Length, string Md5, string Recipe)> Files =>
+    public IEnumerable<(string Relative, long Length, string Digest, string Recipe)> Files =>
         _files.Select(static p => (p.Key, p.Value.Length, p.Value.Md5, p.Value.Recipe));
 
     /// <summary>Removes what was staged and not committed (a failed or stopped build).</summary>

@@ -30,6 +30,24 @@ internal static class Streams
         return Convert.ToHexStringLower(digest[..size]);
     }
 
+    /// <summary>The CRC-32 of a stream's bytes from its position on, as "crc32:" and hex: a digest that tells
+    /// two files apart cheaply where no one needs a cryptographic one.</summary>
+    public static string Crc(Stream stream)
+    {
+        uint crc = 0;
+        var buffer = ArrayPool<byte>.Shared.Rent(BufferSize);
+        try
+        {
+            int n;
+            while ((n = stream.Read(buffer, 0, BufferSize)) > 0) crc = Kiln.Engine.Assets.Crc32.Append(crc, buffer.AsSpan(0, n));
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+        return "crc32:" + crc.ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     public static string Hash(HashAlgorithmName algorithm, string path)
     {
         using var f = OpenRead(path);
