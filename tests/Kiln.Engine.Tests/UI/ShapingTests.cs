@@ -110,6 +110,13 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(t.Value.Length + 1, chars.Count);
         for (int i = 1; i < chars.Count; i++) Assert.True(chars[i].X >= chars[i - 1].X);
         Assert.True(chars[^1].X >= inked.Max(b => b.Right) - 1);
+
+        // On a line cut off by the rectangle, neither the characters nor their extra glyphs are drawn.
+        t.Value = "ก\nน้ำ";
+        t.RectTransform.SizeDelta = new Vector2(400, t.Generation.Lines[0].Height * 1.5f);
+        Assert.Equal(1, t.Generation.VisibleLineCount);
+        Assert.Empty(t.Generation.ExtraGlyphCharacters);
+        Assert.Equal(2, Quads(t).Count);
     }
 
     [Fact]
