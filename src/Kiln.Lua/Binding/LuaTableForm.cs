@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Kiln.Lua.Binding;
@@ -8,14 +9,21 @@ public delegate TField LuaFieldGetter<T, out TField>(in T value);
 /// <summary>Writes one field of a value.</summary>
 public delegate void LuaFieldSetter<T, in TField>(ref T value, TField field);
 
+/// <summary>One field of a table form as the documentation gives it.</summary>
+/// <param name="Name">The table key.</param>
+/// <param name="LuaType">"number", "integer" or the name of another table form.</param>
+/// <param name="Default">What a missing field reads as, as a Lua literal ("1", "{r = 1, g = 1, b = 1, a = 1}"),
+/// or null when that is 0 (for a table field: the other form's own reading of an empty table).</param>
+public readonly record struct LuaTableFieldInfo(string Name, string LuaType, string? Default);
+
 /// <summary>What the documentation says of a value type's table form: its Lua name and its fields in order.</summary>
 public interface ILuaTableForm
 {
     /// <summary>Lua-side name ("Color").</summary>
     string LuaName { get; }
 
-    /// <summary>Each field's name and Lua type ("number", "integer" or the name of another table form), in order.</summary>
-    IReadOnlyList<(string Name, string LuaType)> FieldTypes { get; }
+    /// <summary>The fields, in order.</summary>
+    IReadOnlyList<LuaTableFieldInfo> Fields { get; }
 }
 
 /// <summary>
@@ -39,14 +47,14 @@ public sealed class LuaTableForm<T> : ILuaTableForm where T : struct
         LuaName = luaName;
         Template = template;
         _fields = fields;
-        var types = new (string, string)[fields.Length];
+        var infos = new LuaTableFieldInfo[fields.Length];
         for (int i = 0; i < fields.Length; i++)
         {
             fields[i].Bind(template);
-            types[i] = (fields[i].Name, fields[i].LuaType);
+            infos[i] = new LuaTableFieldInfo(fields[i].Name, fields[i].LuaType, fields[i].DefaultLiteral());
         }
 
-        FieldTypes = types;
+        Fields = infos;
     }
 
     public string LuaName { get; }
@@ -54,7 +62,19 @@ public sealed class LuaTableForm<T> : ILuaTableForm where T : struct
     /// <summary>The value an empty table reads as.</summary>
     public T Template { get; }
 
-    public IReadOnlyList<(string Name, string LuaType)> FieldTypes { get; }
+    public IReadOnlyList<LuaTableFieldInfo> Fields { get; }
+
+    /// <summary><paramref name="value"/> as a Lua table constructor ("{x = 1, y = 0.5}").</summary>
+    public string Literal(in T value)
+    {
+        var sb = new StringBuilder("{");
+        for (int i = 0; i < _fields.Length; i++)
+        {
+            sb.Append(i == 0 ? "" : ", ").Append(_fields[i].Name).Append(" = ").Append(_fields[i].Literal(value));
+        }
+
+        return sb.Append('}').ToString();
+    }
 
     /// <summary>Pushes a new table holding every field of <paramref name="value"/>.</summary>
     public void Push(LuaStack stack, in T value)
@@ -83,6 +103,11 @@ public sealed class LuaTableForm<T> : ILuaTableForm where T : struct
 /// <summary>The fields a <see cref="LuaTableForm{T}"/> is made of.</summary>
 public static class LuaTableField
 {
+    /// <summary>A number as the documentation writes it: the shortest form of its single-precision value
+    /// (0.96, not 0.9599999785423279), since the engine's values are floats.</summary>
+    private static string Number(double value) =>
+        (float)value == value ? ((float)value).ToString(CultureInfo.InvariantCulture) : value.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>A number field (Lua type "number").</summary>
     public static LuaTableField<T> Number<T>(string name, LuaFieldGetter<T, double> get, LuaFieldSetter<T, double> set) where T : struct =>
         new NumberField<T>(name, get, set);
@@ -103,6 +128,10 @@ public static class LuaTableField
 
         internal override void Bind(in T template) => _fallback = get(template);
 
+        internal override string? DefaultLiteral() => _fallback == 0 ? null : Number(_fallback);
+
+        internal override string Literal(in T value) => Number(get(value));
+
         internal override void Push(LuaStack stack, in T value) => stack.SetNumberField(-1, Key, get(value));
 
         internal override void Read(LuaStack stack, int table, ref T value) => set(ref value, stack.GetNumberField(table, Key, _fallback));
@@ -114,6 +143,10 @@ public static class LuaTableField
         private double _fallback;
 
         internal override void Bind(in T template) => _fallback = get(template);
+
+        internal override string? DefaultLiteral() => _fallback == 0 ? null : Number(_fallback);
+
+        internal override string Literal(in T value) => get(value).ToString(CultureInfo.InvariantCulture);
 
         internal override void Push(LuaStack stack, in T value)
         {
@@ -131,6 +164,11 @@ public static class LuaTableField
         private TField _fallback;
 
         internal override void Bind(in T template) => _fallback = get(template);
+
+        internal override string? DefaultLiteral() =>
+            EqualityComparer<TField>.Default.Equals(_fallback, form.Template) ? null : form.Literal(_fallback);
+
+        internal override string Literal(in T value) => form.Literal(get(value));
 
         internal override void Push(LuaStack stack, in T value)
         {
@@ -168,6 +206,12 @@ public abstract class LuaTableField<T> where T : struct
 
     /// <summary>Takes the template's part of this field as the value a missing field reads as.</summary>
     internal abstract void Bind(in T template);
+
+    /// <summary>What a missing field reads as, as a Lua literal; null when that is 0 (or the field's form's empty table).</summary>
+    internal abstract string? DefaultLiteral();
+
+    /// <summary>This field of <paramref name="value"/> as a Lua literal.</summary>
+    internal abstract string Literal(in T value);
 
     /// <summary>Sets this field of the table on top of the stack.</summary>
     internal abstract void Push(LuaStack stack, in T value);

@@ -47,7 +47,12 @@ public sealed class LuaApiWriter
                 md.Append("- `").Append(LuaTypeNames.LuaType(type)).Append('`');
                 if (LuaTypeRegistry.TableForm(type) is { } form)
                 {
-                    md.Append(": `{").Append(string.Join(", ", form.FieldTypes.Select(static f => f.Name + " = " + f.LuaType))).Append("}`");
+                    md.Append(": `{").Append(string.Join(", ", form.Fields.Select(static f => f.Name + " = " + f.LuaType))).Append("}`");
+                    var defaults = form.Fields.Where(static f => f.Default is not null).Select(static f => "`" + f.Name + " = " + f.Default + "`").ToList();
+                    if (defaults.Count > 0)
+                    {
+                        md.Append("; missing fields read as ").Append(string.Join(", ", defaults));
+                    }
                 }
 
                 md.Append('\n');
@@ -341,7 +346,7 @@ public sealed class LuaApiWriter
             }
 
             lua.Append("---@class ").Append(form.LuaName).Append('\n');
-            foreach (var (name, luaType) in form.FieldTypes)
+            foreach (var (name, luaType, _) in form.Fields)
             {
                 lua.Append("---@field ").Append(name).Append(' ').Append(luaType).Append('\n');
             }

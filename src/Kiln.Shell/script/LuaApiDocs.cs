@@ -209,10 +209,9 @@ public static partial class LuaApiDocs
         queries, defaults, hooks and options, and the modules "pb.buffer", "pb.slice", "pb.conv",
         "pb.io" and "pb.unsafe". The whole API is in docs/pb.md.
 
-        **Value types** are plain tables, listed at the end. Missing fields read as 0 (the alpha of a
-        colour and the w of a quaternion as 1; a tint block keeps the toolkit's default for a missing
-        field). A value read from an object is a copy: change it, then assign it back
-        (`local c = image.Color; c.a = 0.5; image.Color = c`).
+        **Value types** are plain tables, listed at the end with what their missing fields read as
+        (0 unless the list says otherwise). A value read from an object is a copy: change it, then
+        assign it back (`local c = image.Color; c.a = 0.5; image.Color = c`).
 
         **Regenerating this file** and the language server stubs in game/library: run
         `KILN_WRITE_LUA_API=1 dotnet test tests/Kiln.Shell.Tests --filter LuaApiDocsTests`. The same

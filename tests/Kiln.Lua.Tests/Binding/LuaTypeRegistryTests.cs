@@ -395,6 +395,7 @@ public class LuaTypeRegistryTests
         var kept = lua.State.GetGlobal<Storeroom>("room")!.Last;
         Assert.Equal((weight, count, row), (kept.Top.Weight, kept.Top.Count, kept.Row));
         Assert.Equal(pushed, lua.State.GetGlobal<string>("result"));
-        Assert.Equal([("top", "Slot"), ("row", "integer")], LuaTypeRegistry.TableForm(typeof(Shelf))!.FieldTypes);
+        Assert.Equal([new("top", "Slot", "{weight = 1, count = 7}"), new("row", "integer", "3")], LuaTypeRegistry.TableForm(typeof(Shelf))!.Fields);
+        Assert.Equal([new("weight", "number", "1"), new("count", "integer", null)], LuaTypeRegistry.TableForm(typeof(Slot))!.Fields);
     }
 }
