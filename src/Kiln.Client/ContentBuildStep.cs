@@ -8,7 +8,8 @@ namespace Kiln.Client;
 /// <summary>
 /// The client's build of a content folder before it starts: skipped when the build stamp shows the
 /// output up to date (sizes and times of the content checked, no content read), built otherwise; the
-/// builder rewrites only what changed.
+/// builder rewrites only what changed. A build that cannot write (a full disk) falls back to the last
+/// whole build, with a warning.
 /// </summary>
 public static class ContentBuildStep
 {
@@ -41,7 +42,18 @@ public static class ContentBuildStep
             return;
         }
         EngineLog.Info($"Building the content of '{build.ContentDirectory}' into '{build.OutputDirectory}' ({reason})...");
-        var result = ContentBuild.Run(build);
+        ContentBuildResult result;
+        try
+        {
+            result = ContentBuild.Run(build);
+        }
+        catch (Exception ex) when ((ex is IOException or UnauthorizedAccessException) && BuildStamp.OutputsIntact(build))
+        {
+            // A full disk or a folder we may not write: the build changed nothing in place, so the last build serves.
+            EngineLog.Warning($"The content build could not write its output ({ex.Message}); starting from the last build in "
+                + $"'{build.OutputDirectory}', which is whole but does not have the latest changes. Free the space and start again to build them.");
+            return;
+        }
         EngineLog.Info($"Content ready in {clock.Elapsed.TotalMilliseconds:F0} ms: {result.Written.Count} files written, {result.Unchanged.Count} unchanged.");
     }
 }

@@ -109,6 +109,24 @@ public sealed class BuildStamp
     }
 
     /// <summary>
+    /// True when the output is a whole earlier build, untouched: the stamp is there (a build removes it before
+    /// it changes anything in place) and every output it records is as recorded. Such an output is usable as
+    /// it is, though it may be older than the content (a build that failed while writing left it so).
+    /// </summary>
+    public static bool OutputsIntact(ContentBuildOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var stamp = Load(options.OutputDirectory);
+        if (stamp is null || stamp.Outputs.Count == 0 || (stamp.Partial && !options.SkipPackaged)) return false;
+        var root = Path.GetFullPath(options.OutputDirectory);
+        return stamp.Outputs.All(p =>
+        {
+            var info = new FileInfo(Path.Combine(root, p.Key));
+            return info.Exists && info.Length == p.Value.Length && info.LastWriteTimeUtc.Ticks == p.Value.Ticks;
+        });
+    }
+
+    /// <summary>
     /// The content's files as they are now, with digests. A file whose size and time match
     /// <paramref name="known"/> keeps the known digest; others are hashed. <paramref name="changed"/>
     /// names the first file whose digest differs from <paramref name="known"/> (null when none).
