@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Scenes;
 using Kiln.Shell.Resources;
 

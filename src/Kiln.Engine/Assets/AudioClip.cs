@@ -18,7 +18,7 @@ public sealed class AudioClip : Asset
         EncodedBytes = encoded ?? throw new ArgumentNullException(nameof(encoded));
         Name = name;
         Format = Sniff(encoded);
-        var info = Audio.AudioDecoder.Probe(encoded);
+        var info = AudioDecoder.Probe(encoded);
         Length = info.Length;
         Channels = info.Channels;
         Frequency = info.Frequency;
@@ -64,12 +64,5 @@ public sealed class AudioClip : Asset
     }
 
     /// <summary>The format of encoded audio bytes, from their signature.</summary>
-    public static AudioFormat Sniff(ReadOnlySpan<byte> b)
-    {
-        if (b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b.Slice(8, 4).SequenceEqual("WAVE"u8)) return AudioFormat.Wav;
-        if (b.Length >= 4 && b[..4].SequenceEqual("OggS"u8)) return AudioFormat.Ogg;
-        if (b.Length >= 3 && b[..3].SequenceEqual("ID3"u8)) return AudioFormat.Mp3;
-        if (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) return AudioFormat.Mp3;
-        return AudioFormat.Unknown;
-    }
+    public static AudioFormat Sniff(ReadOnlySpan<byte> b) => AudioDecoder.Sniff(b);
 }

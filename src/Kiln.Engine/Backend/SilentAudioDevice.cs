@@ -1,4 +1,3 @@
-using Kiln.Engine.Audio;
 
 namespace Kiln.Engine.Backend;
 

@@ -23,8 +23,6 @@ public sealed class FolderCycleTests
         ("Core", "Services", WorldIsTheHub),
         ("Core", "Tasks", WorldIsTheHub),
         ("Services", "Backend", "the application and screen facades read the backend's window"),
-        ("Backend", "Audio", "the silent audio device decodes clips"),
-        ("Audio", "Assets", "the decoder fills audio clips"),
         ("Assets", "Scenes", "bundles hold node templates"),
     ];
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kiln.Engine.Assets;
+using Kiln.Engine.Backend;
 using Kiln.Engine.Core;
 using Kiln.Engine.Rendering;
 using Kiln.Engine.Scenes;

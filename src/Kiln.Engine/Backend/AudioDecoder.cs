@@ -1,9 +1,8 @@
 using System.Buffers.Binary;
-using Kiln.Engine.Assets;
 using NLayer;
 using NVorbis;
 
-namespace Kiln.Engine.Audio;
+namespace Kiln.Engine.Backend;
 
 /// <summary>What is known of an encoded sound without playing it.</summary>
 /// <param name="Length">Seconds; 0 when the bytes could not be read.</param>
@@ -25,13 +24,23 @@ public sealed record PcmAudio(float[] Samples, int Channels, int Frequency)
 /// </summary>
 public static class AudioDecoder
 {
+    /// <summary>The format of encoded audio bytes, from their signature.</summary>
+    public static AudioFormat Sniff(ReadOnlySpan<byte> b)
+    {
+        if (b.Length >= 12 && b[..4].SequenceEqual("RIFF"u8) && b.Slice(8, 4).SequenceEqual("WAVE"u8)) return AudioFormat.Wav;
+        if (b.Length >= 4 && b[..4].SequenceEqual("OggS"u8)) return AudioFormat.Ogg;
+        if (b.Length >= 3 && b[..3].SequenceEqual("ID3"u8)) return AudioFormat.Mp3;
+        if (b.Length >= 2 && b[0] == 0xFF && (b[1] & 0xE0) == 0xE0) return AudioFormat.Mp3;
+        return AudioFormat.Unknown;
+    }
+
     /// <summary>Length, channels and rate. WAV reads its header; OGG its last page; MP3 walks its frames.</summary>
     public static AudioInfo Probe(byte[] bytes)
     {
         ArgumentNullException.ThrowIfNull(bytes);
         try
         {
-            switch (AudioClip.Sniff(bytes))
+            switch (Sniff(bytes))
             {
                 case AudioFormat.Wav:
                     return ReadWav(bytes, out _, out _, out _);
@@ -62,7 +71,7 @@ public static class AudioDecoder
         ArgumentNullException.ThrowIfNull(bytes);
         try
         {
-            switch (AudioClip.Sniff(bytes))
+            switch (Sniff(bytes))
             {
                 case AudioFormat.Wav:
                     {

@@ -1,4 +1,4 @@
-namespace Kiln.Engine.Assets;
+namespace Kiln.Engine.Backend;
 
 /// <summary>The container of an audio clip's encoded bytes, as sniffed from its first bytes.</summary>
 public enum AudioFormat
