@@ -163,6 +163,20 @@ public sealed class ShapingTests : IDisposable
         Assert.Equal(direct, shaped);
     }
 
+    [Theory]
+    [InlineData("a\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301 ok")] // a pile of marks on one letter
+    [InlineData("\u0301ที่")] // a mark with no base
+    [InlineData("ก\uD800่ \uDC00ี")] // lone surrogates inside shaped words
+    [InlineData("ที่\U0001F600น้ำ")] // a character outside the basic plane between Thai ones
+    public void Odd_text_keeps_one_quad_per_character_and_a_caret_place_for_each(string text)
+    {
+        var t = Label(text, Thai);
+        var q = Quads(t);
+        Assert.Equal(q.Count - text.Length, t.Generation.ExtraGlyphCharacters.Count);
+        Assert.All(t.Generation.ExtraGlyphCharacters, c => Assert.InRange(c, 0, text.Length - 1));
+        Assert.Equal(text.Length + 1, t.Generation.Characters.Count);
+    }
+
     private sealed class SilentShaper : ITextShaper
     {
         public void Shape(Font font, string text, int start, int length, List<ShapedGlyph> glyphs) { }
