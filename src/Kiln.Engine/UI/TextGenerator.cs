@@ -43,7 +43,19 @@ internal static partial class TextGenerator
         if (TextShaping.ContinuesCluster(text, p)) return false;
         if (IsSpace(prev)) return true;
         if (NoBreakBefore.Contains(next) || NoBreakAfter.Contains(prev)) return false;
+        if (IsThaiOrLao(prev) && IsThaiOrLao(next)) return ThaiBreak(prev, next);
         return IsCjk(prev) || IsCjk(next);
+    }
+
+    private static bool IsThaiOrLao(char c) => c is >= '\u0E01' and <= '\u0EDF';
+
+    /// <summary>Thai and Lao run on without spaces: a line may break between two letters, except after a vowel
+    /// written before its consonant or before a vowel or sign that follows one (there is no word list here).</summary>
+    private static bool ThaiBreak(char prev, char next)
+    {
+        if (prev is >= '\u0E40' and <= '\u0E44' or >= '\u0EC0' and <= '\u0EC4') return false;
+        return next is not ('\u0E2F' or '\u0E30' or '\u0E32' or '\u0E33' or '\u0E45' or '\u0E46'
+            or '\u0EAF' or '\u0EB0' or '\u0EB2' or '\u0EB3' or '\u0EC6');
     }
 
     private static float Advance(Font font, string text, int i, float scale, float spaceAdvance)

@@ -201,15 +201,23 @@ public sealed class ShapingTests : IDisposable
         Assert.Empty(glyphs);
     }
 
-    [Fact]
-    public void Wrapped_thai_never_starts_a_line_with_a_mark()
+    [Theory]
+    [InlineData(90)]
+    [InlineData(110)]
+    [InlineData(150)]
+    public void Wrapped_thai_breaks_between_letters_but_not_off_their_marks_and_vowels(float width)
     {
-        const string text = "ที่นี่มีน้ำที่นั่นก็มี";
-        var t = Label(text, Thai, width: 90);
+        const string text = "ที่นี่มีน้ำใสและเย็นมากๆ เราไปเที่ยวกันเถอะ";
+        var t = Label(text, Thai, width);
         var lines = t.Generation.Lines;
         Assert.True(lines.Count > 2);
         foreach (var line in lines.Skip(1))
-            Assert.False(TextShaping.ContinuesCluster(text, line.StartCharIndex), $"a line starts with the mark at {line.StartCharIndex}");
+        {
+            int p = line.StartCharIndex;
+            Assert.False(TextShaping.ContinuesCluster(text, p), $"a line starts with the mark at {p}");
+            Assert.DoesNotContain(text[p], "ะาำๆ");
+            Assert.DoesNotContain(text[p - 1], "เแโใไ");
+        }
         Assert.All(Quads(t).Where(b => !b.Empty), b => Assert.True(b.Right <= t.RectTransform.Rect.XMax + 2, $"{b} runs past the right edge"));
     }
 }
