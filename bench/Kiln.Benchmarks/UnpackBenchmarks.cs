@@ -12,7 +12,9 @@ namespace Kiln.Benchmarks;
 /// The packs hold <see cref="Files"/> files of <see cref="FileSize"/> bytes: 96 of 768 KiB (about 72 MiB, a
 /// texture bundle each) or 4,096 of 4 KiB (16 MiB of small script and data files). The baseline decrypts on as
 /// many threads as the unpacker uses (<see cref="PackUnpacker.DefaultWorkerThreads"/>), so the ratio compares like with
-/// like; <c>DecryptInMemoryOneThread</c> gives the single-thread floor. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
+/// like; <c>DecryptInMemoryOneThread</c> gives the single-thread floor. <c>UnpackToCache</c> replaces the tree
+/// of the round before (moved aside and deleted while it writes); <c>UnpackToNewCache</c> is the first start of
+/// a version, with no cache folder yet. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
 /// </summary>
 [MemoryDiagnoser]
 public class UnpackBenchmarks
@@ -29,6 +31,7 @@ public class UnpackBenchmarks
     private string _root = "";
     private string _assets = "";
     private string _target = "";
+    private string _floor = "";
     private byte[][] _images = [];
     private byte[] _plain = [];
     private Aes _aes = null!;
@@ -39,6 +42,7 @@ public class UnpackBenchmarks
         _root = Path.Combine(Path.GetTempPath(), "kiln-unpack-bench-" + Environment.ProcessId);
         _assets = Path.Combine(_root, "packaged", "assets");
         _target = Path.Combine(_root, "cache");
+        _floor = Path.Combine(_root, "floor");
         Directory.CreateDirectory(_assets);
         var random = new Random(4);
         var files = new List<(string, byte[])>();
@@ -89,12 +93,48 @@ public class UnpackBenchmarks
         return total;
     }
 
-    /// <summary>The whole unpacking from the pack files into the cache folder.</summary>
+    /// <summary>The whole unpacking from the pack files into the cache folder, over the tree of the round before
+    /// (which it moves aside and deletes meanwhile).</summary>
     [Benchmark]
     public int UnpackToCache()
     {
         var errors = PackUnpacker.Unpack(_assets, _target, new ResourceCipher(Key), is32Bit: false);
         if (errors.Count > 0) throw new InvalidOperationException(errors[0]);
         return Files;
+    }
+
+    /// <summary>The first start of a resource version: no cache folder yet (the tree of the round before is deleted
+    /// outside the measured time).</summary>
+    [Benchmark]
+    public int UnpackToNewCache() => UnpackToCache();
+
+    [IterationSetup(Target = nameof(UnpackToNewCache))]
+    public void RemoveCache()
+    {
+        if (Directory.Exists(_target)) Directory.Delete(_target, recursive: true);
+    }
+
+    /// <summary>The file-system floor: the same files created, written and closed into an empty folder on as many
+    /// threads, with nothing read or decrypted.</summary>
+    [Benchmark]
+    public int WriteFilesOnly()
+    {
+        int threads = PackUnpacker.DefaultWorkerThreads;
+        Directory.CreateDirectory(_floor);
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            for (int i = t; i < Files; i += threads)
+            {
+                using var file = File.OpenHandle(Path.Combine(_floor, $"bundle_{i:D3}.ab"), FileMode.CreateNew, FileAccess.Write, FileShare.None);
+                RandomAccess.Write(file, _plain.AsSpan(0, FileSize), 0);
+            }
+        });
+        return Files;
+    }
+
+    [IterationSetup(Target = nameof(WriteFilesOnly))]
+    public void RemoveFloor()
+    {
+        if (Directory.Exists(_floor)) Directory.Delete(_floor, recursive: true);
     }
 }

@@ -18,6 +18,7 @@ namespace Kiln.Benchmarks;
 /// sequential HttpClient loop that writes each body to a file. Both talk to the content server on loopback.
 /// Shapes: "SmallAndBig" is 500 files of 4 KiB and one of 50 MiB; "MidSize" is 203 files of 256 KiB.
 /// <see cref="Concurrency"/> is the product setting of files fetched at once (1 is the strict list order).
+/// <c>BareTransferVerified</c> is the bare loop with the MD5 check that the update makes of every file.
 /// Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Update*'
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15)]
@@ -113,6 +114,30 @@ public class UpdateBenchmarks
         }
     }
 
+    /// <summary>The bare loop that also checks each body's MD5 as it arrives, as the update must: what the
+    /// verification alone costs when the files go one at a time.</summary>
+    [Benchmark]
+    public async Task BareTransferVerified()
+    {
+        var baseUrl = _server.BaseAddress + "/" + Version + "/android/";
+        var buffer = new byte[81920];
+        foreach (var (name, digest, _) in _files)
+        {
+            using var response = await _client.GetAsync(baseUrl + name, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            response.EnsureSuccessStatusCode();
+            await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+            await using var file = new FileStream(Path.Combine(_bare, name), FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16, FileOptions.Asynchronous);
+            using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
+            int n;
+            while ((n = await body.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+            {
+                md5.AppendData(buffer, 0, n);
+                await file.WriteAsync(buffer.AsMemory(0, n)).ConfigureAwait(false);
+            }
+            if (Convert.ToHexStringLower(md5.GetHashAndReset()) != digest) throw new InvalidDataException(name + ": digest differs");
+        }
+    }
+
     [Benchmark]
     public void ShellUpdate()
     {
@@ -128,10 +153,12 @@ public class UpdateBenchmarks
         var game = facade.AddManager<GameManager>();
         var frame = System.Diagnostics.Stopwatch.StartNew();
         int frames = 0;
-        while (!game.IsUpdateComplete)
+        while (true)
         {
             world.RunFrame();
             frames++;
+            // Done when the frame that completes the update ends, not after the pause before the next one.
+            if (game.IsUpdateComplete) break;
             var due = TimeSpan.FromSeconds(frames / 60.0);
             var wait = due - frame.Elapsed;
             if (wait > TimeSpan.Zero) Thread.Sleep(wait);
