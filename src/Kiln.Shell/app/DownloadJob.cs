@@ -254,12 +254,8 @@ public sealed class DownloadJob
 
     private const int PipelineThreshold = 64 * 1024;
 
-    private static Task HashAndWriteAsync(IncrementalHash md5, FileStream file, byte[] buffer, int count, CancellationToken token) =>
-        Task.Run(() =>
-        {
-            md5.AppendData(buffer, 0, count);
-            file.Write(buffer, 0, count);
-        }, token);
+    private static Task HashAsync(IncrementalHash md5, byte[] buffer, int count, CancellationToken token) =>
+        Task.Run(() => md5.AppendData(buffer, 0, count), token);
 
     private int _diskFullReported;
 
@@ -311,8 +307,8 @@ public sealed class DownloadJob
             await using (var body = await response.Content.ReadAsStreamAsync(idle.Token).ConfigureAwait(false))
             await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
-                // Two buffers: while one chunk is hashed and written, the next one is received, so the
-                // digest costs no time of its own on a fast link.
+                // Two buffers: while one chunk is hashed on another thread, the next one is received and written
+                // here, so that on a fast link the digest costs no time of its own (it is the slowest step).
                 var buffers = worker.Buffers;
                 Task pending = Task.CompletedTask;
                 int current = 0;
@@ -322,26 +318,26 @@ public sealed class DownloadJob
                     {
                         var buffer = buffers[current];
                         int n = await ReadChunkAsync(body, buffer, idle, rate).ConfigureAwait(false);
+                        if (n > 0) file.Write(buffer, 0, n);
                         await pending.ConfigureAwait(false);
                         if (n == 0) break;
                         received += n;
                         Report(worker, Math.Min(received, (long)Math.Min(item.Size ?? 0, long.MaxValue)));
-                        if (n < PipelineThreshold && pending.IsCompleted)
+                        if (n < PipelineThreshold)
                         {
                             // A small piece (most files are one): handing it to another thread costs more than it saves.
                             md5.AppendData(buffer, 0, n);
-                            file.Write(buffer, 0, n);
                         }
                         else
                         {
-                            pending = HashAndWriteAsync(md5, file, buffer, n, idle.Token);
+                            pending = HashAsync(md5, buffer, n, idle.Token);
                         }
                         current ^= 1;
                     }
                 }
                 finally
                 {
-                    // The file must not be closed under a write still in flight.
+                    // The digest must not be taken (nor the buffer reused) under a hash still in flight.
                     await pending.ContinueWith(static _ => { }, TaskScheduler.Default).ConfigureAwait(false);
                 }
             }
