@@ -46,9 +46,16 @@ public class AppConst
 
     public static string ConfigPath => ConfigURI + "/" + AppVersion + "/config.txt";
 
-    public static string AssetBundleURI => Config.Get("ASSET") + OS + "/";
+    public static string AssetBundleURI => AssetBundleUriOf(Config.dict);
 
-    public static string DataURI => Config.Get("DATA", Config.Get("ASSET") + "data/");
+    public static string DataURI => DataUriOf(Config.dict);
+
+    /// <summary>The resource address that a configuration gives.</summary>
+    internal static string AssetBundleUriOf(IReadOnlyDictionary<string, string> config) => config.GetValueOrDefault("ASSET", "") + OS + "/";
+
+    /// <summary>The data address that a configuration gives.</summary>
+    internal static string DataUriOf(IReadOnlyDictionary<string, string> config) =>
+        config.TryGetValue("DATA", out var data) ? data : config.GetValueOrDefault("ASSET", "") + "data/";
 
     public static bool Is32Bit => IntPtr.Size != 8;
 

@@ -24,7 +24,11 @@ public class Config
     /// <summary>Replaces the whole content from the text of "config.txt". Spaces are removed from every
     /// line, a line is split on "#" (key, value; further fields dropped), lines without "#" are skipped.
     /// A key given twice keeps its first value.</summary>
-    public static void Set(string text)
+    public static void Set(string text) => dict = Parse(text, local);
+
+    /// <summary>What <see cref="Set"/> would make of <paramref name="text"/> with these values of this machine, without
+    /// changing the store (for work off the main thread that needs the addresses before the store is set).</summary>
+    internal static Dictionary<string, string> Parse(string text, IReadOnlyDictionary<string, string> localValues)
     {
         var map = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var raw in (text ?? "").Split('\n'))
@@ -34,9 +38,12 @@ public class Config
             if (parts.Length > 1) map.TryAdd(parts[0], parts[1]);
         }
 
-        foreach (var (key, value) in local) map[key] = value;
-        dict = map;
+        foreach (var (key, value) in localValues) map[key] = value;
+        return map;
     }
+
+    /// <summary>A copy of the values of this machine.</summary>
+    internal static Dictionary<string, string> LocalValues() => new(local, StringComparer.Ordinal);
 
     public static string Get(string key) => dict.TryGetValue(key, out var v) ? v : "";
 

@@ -11,7 +11,7 @@ public partial class GameManager
 
     /// <summary>True while the version check and the downloads run in the background (until it ends, with or
     /// without success; the frame after that applies its outcome).</summary>
-    public bool IsChecking => mCheck is { IsDone: false };
+    public bool IsChecking => mCheck is { IsDone: false } || mEarly?.Check is { IsDone: false };
 
     /// <summary>Folder for downloads in progress, outside the cache so that no reader ever sees half a file.</summary>
     public static string DownloadTempPath => Application.PersistentDataPath + "/download-tmp/";
@@ -21,23 +21,16 @@ public partial class GameManager
     /// to <see cref="UpdateComplete"/> when it is done.</summary>
     private IEnumerator CheckVersion()
     {
-        StopCheck();
-        Stage = "CheckVersion";
-        var check = new UpdateCheck(new UpdateCheck.Settings(
-            AppConst.CachePath,
-            AppConst.AssetBundleURI,
-            AppConst.DataURI,
-            DownloadTempPath,
-            TimeSpan.FromSeconds(ConfigRetrySeconds),
-            TimeSpan.FromSeconds(FileRetrySeconds),
-            ProductSettings.Current.DownloadConcurrency,
-            UpdateOptions.Current.IdleTimeout,
-            ProductSettings.Current.VersionPublicKey ?? "",
-            AppConst.AppVersion,
-            Preferences.Store));
-        mCheck = check;
+        var check = TakeEarlyCheck();
+        mCheck?.Stop();
         mWatched = null;
-        check.Start();
+        Stage = "CheckVersion";
+        if (check is null)
+        {
+            check = new UpdateCheck(CheckSettings(AppConst.AssetBundleURI, AppConst.DataURI));
+            check.Start();
+        }
+        mCheck = check;
         while (true)
         {
             // Read first: whatever the check queued before it ended is shown below.
@@ -49,6 +42,72 @@ public partial class GameManager
         // A stopped check (quit, restart) ends here; the restart runs its own.
         if (!check.Completed) yield break;
         yield return UpdateComplete();
+    }
+
+    /// <summary>What a check works with, taken from the world now (on the frame thread).</summary>
+    private static UpdateCheck.Settings CheckSettings(string assetUri, string dataUri) => new(
+        AppConst.CachePath,
+        assetUri,
+        dataUri,
+        DownloadTempPath,
+        TimeSpan.FromSeconds(ConfigRetrySeconds),
+        TimeSpan.FromSeconds(FileRetrySeconds),
+        ProductSettings.Current.DownloadConcurrency,
+        UpdateOptions.Current.IdleTimeout,
+        ProductSettings.Current.VersionPublicKey ?? "",
+        AppConst.AppVersion,
+        Preferences.Store);
+
+    /// <summary>A check started when the configuration arrived, before the frame that reads it; whoever comes
+    /// first under the gate decides (the frame that takes it over, or a stop, marks it claimed).</summary>
+    private sealed class EarlyCheck
+    {
+        public readonly object Gate = new();
+        public UpdateCheck? Check;
+        public bool Claimed;
+    }
+
+    private EarlyCheck? mEarly;
+
+    /// <summary>When this run goes from the configuration straight to the version check (its packaged resources
+    /// are unpacked), the check starts the moment the configuration arrives, off the frame thread, with the
+    /// addresses that configuration gives, rather than on the next frame; the frame that then reads the same
+    /// configuration takes that check over (<see cref="TakeEarlyCheck"/>). Nothing starts for a failed request or a
+    /// configuration that selects packaged mode.</summary>
+    private static EarlyCheck? StartCheckOnArrival(WebRequestOperation op)
+    {
+        if (Preferences.GetString("Version") != AppConst.AppVersion) return null;
+        var early = new EarlyCheck();
+        var settings = CheckSettings("", "");
+        var local = Config.LocalValues();
+        _ = op.Completion.ContinueWith(_ =>
+        {
+            if (op.Error is not null) return;
+            var config = Config.Parse(op.Text, local);
+            if (config.GetValueOrDefault("DEBUG", "") != "0") return;
+            lock (early.Gate)
+            {
+                if (early.Claimed) return;
+                // The frame that reads the configuration sets the same value; the check logs by it from its first line.
+                AppConst.IsLogger = config.GetValueOrDefault("LOGGER", "") == "1";
+                early.Check = new UpdateCheck(settings with { AssetUri = AppConst.AssetBundleUriOf(config), DataUri = AppConst.DataUriOf(config) });
+                early.Check.Start();
+            }
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return early;
+    }
+
+    /// <summary>The check started on the configuration's arrival, if it started; claimed either way, so none starts after.</summary>
+    private UpdateCheck? TakeEarlyCheck()
+    {
+        var early = mEarly;
+        mEarly = null;
+        if (early is null) return null;
+        lock (early.Gate)
+        {
+            early.Claimed = true;
+            return early.Check;
+        }
     }
 
     /// <summary>Shows the check's queued texts in order, then the progress of the download it is watching.</summary>
@@ -91,6 +150,7 @@ public partial class GameManager
     private void StopCheck()
     {
         // The check stays referenced: IsChecking tells when its task has really ended.
+        TakeEarlyCheck()?.Stop();
         mCheck?.Stop();
         mWatched = null;
     }

@@ -98,6 +98,7 @@ public partial class GameManager : Manager
         {
             UpdateView(LANG[0], 0);
             var op = WebRequest.Get(AppConst.ConfigPath + "?r=" + Util.GetTime());
+            mEarly = StartCheckOnArrival(op);
             yield return op;
             if (op.Error is null) 
             {

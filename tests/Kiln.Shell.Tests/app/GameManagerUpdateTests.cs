@@ -35,6 +35,9 @@ public sealed class GameManagerUpdateTests
         var progress = fx.Views.Where(v => v.Label == GameManager.LANG[8] || v.Label == GameManager.LANG[10]).Select(v => v.Progress).ToList();
         Assert.Equal(progress.Order(), progress);
         Assert.Equal(1f, progress[^1], 3);
+        // One check: the one that starts as the configuration arrives is the one the sequence watches.
+        Assert.Equal(1, fx.Faults.Hits("/1.0.4/android/version.txt"));
+        Assert.Equal(1, fx.Faults.Hits("/1.0.4/data/xversion.txt"));
 
         // A second launch finds everything current and fetches nothing.
         fx.Relaunch();
@@ -46,15 +49,15 @@ public sealed class GameManagerUpdateTests
     [Fact]
     public async Task The_whole_check_runs_between_two_frames_without_waiting_for_any()
     {
-        // Lists, scans, downloads of both lists and the list writes all happen while no frame runs; the frame
-        // after that applies the outcome.
+        // Lists, scans, downloads of both lists and the list writes all happen while no frame runs (the check
+        // starts as soon as the configuration arrives, between two frames); the frame after that applies the outcome.
         await using var fx = await UpdateFixture.CreateAsync();
         GameManager? game = null;
-        for (int i = 0; i < 3000 && game?.IsChecking != true; i++)
+        for (int i = 0; i < 3000 && game?.IsChecking != true && !fx.StartupSent; i++)
         {
             fx.World.Step();
             game = AppFacade.Instance.GetManager<GameManager>();
-            Thread.Sleep(1);
+            SpinWait.SpinUntil(() => game?.IsChecking == true, 20);
         }
         Assert.True(game?.IsChecking);
         var deadline = DateTime.UtcNow.AddSeconds(30);
