@@ -139,7 +139,7 @@ public sealed class SkeletalAnimation : Renderer2D
             EngineLog.Error($"Skeletal animation on '{Node.Name}' has no skeleton file.");
             return;
         }
-        var factory = Node.World.Skeletal;
+        var factory = SkeletalFactory.For(Node.World);
         string key = Skeleton.Name;
         var armatures = factory.GetSkeleton(key);
         if (armatures is null)

@@ -1,4 +1,5 @@
 using Kiln.Engine.Assets;
+using Kiln.Engine.Core;
 
 namespace Kiln.Engine.Animation;
 
@@ -9,6 +10,14 @@ namespace Kiln.Engine.Animation;
 /// </summary>
 public sealed class SkeletalFactory
 {
+    /// <summary>The skeletal exports read in <paramref name="world"/>, shared by its skeletal animations
+    /// (kept in the world's services).</summary>
+    public static SkeletalFactory For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return world.GetService<SkeletalFactory>();
+    }
+
     private readonly Dictionary<string, IReadOnlyList<SkeletonData>> _skeletons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Dictionary<string, Sprite>> _atlases = new(StringComparer.Ordinal);
 

@@ -35,7 +35,7 @@ public partial class Util
     /// <summary>Drops the skeleton data and the atlas read under <paramref name="name"/> (the skeleton file's name).</summary>
     public static void RemoveDragonBones(string name)
     {
-        if (World.HasCurrent && !string.IsNullOrEmpty(name)) World.Current.Skeletal.Remove(name);
+        if (World.HasCurrent && !string.IsNullOrEmpty(name)) SkeletalFactory.For(World.Current).Remove(name);
     }
 
     private static SkeletalAnimation? Skeletal(Node? node) =>

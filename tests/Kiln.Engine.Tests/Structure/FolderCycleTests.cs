@@ -16,7 +16,6 @@ public sealed class FolderCycleTests
 
     private static readonly (string From, string To, string Reason)[] StillToBreak =
     [
-        ("Core", "Animation", WorldIsTheHub),
         ("Core", "Backend", WorldIsTheHub),
         ("Core", "Physics2D", WorldIsTheHub),
         ("Core", "Scenes", WorldIsTheHub),

@@ -54,8 +54,8 @@ public class UICharacterAndSkeletalTests
         Util.StopDragonBones(node);
         Assert.False(anim.IsPlaying);
         Util.PlayDragonBones(new Node("bare"));  // no skeleton there: nothing happens
-        Assert.Contains("prop_ske", w.World.Skeletal.SkeletonNames);
+        Assert.Contains("prop_ske", SkeletalFactory.For(w.World).SkeletonNames);
         Util.RemoveDragonBones("prop_ske");
-        Assert.DoesNotContain("prop_ske", w.World.Skeletal.SkeletonNames);
+        Assert.DoesNotContain("prop_ske", SkeletalFactory.For(w.World).SkeletonNames);
     }
 }
