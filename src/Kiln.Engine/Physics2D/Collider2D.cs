@@ -40,7 +40,7 @@ public abstract class Collider2D : Component
         }
     }
 
-    protected override void OnEnable() => Node.World.Physics2D.Add(this);
+    protected override void OnEnable() => Physics2DWorld.For(Node.World).Add(this);
 
     /// <summary>A copy is a collider of its own, with its own overlaps.</summary>
     protected internal override void OnCloned(Component source)
@@ -49,7 +49,7 @@ public abstract class Collider2D : Component
         PhysicsId = -1;
     }
 
-    protected override void OnDisable() => Node.World.Physics2D.Remove(this);
+    protected override void OnDisable() => Physics2DWorld.For(Node.World).Remove(this);
 
     // ---- shape tests shared by the kinds ----------------------------------------------------------
 

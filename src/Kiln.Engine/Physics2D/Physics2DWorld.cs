@@ -19,11 +19,26 @@ public sealed class Physics2DWorld
     private Dictionary<long, (Collider2D A, Collider2D B)> _previous = new();
     private readonly List<(Collider2D A, Collider2D B)> _events = new();
     private int _nextId;
+    private bool _stepping;
 
     private struct Entry
     {
         public Collider2D Collider;
         public Bounds2D Bounds;
+    }
+
+    /// <summary>The 2-D colliders of <paramref name="world"/> and their trigger overlaps (kept in the world's
+    /// services), checked in the frame's physics stage from the first time it is asked for.</summary>
+    public static Physics2DWorld For(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var physics = world.GetService<Physics2DWorld>();
+        if (!physics._stepping)
+        {
+            physics._stepping = true;
+            world.AddFrameStep(FrameStage.Physics, physics.Step);
+        }
+        return physics;
     }
 
     /// <summary>Colliders taking part now.</summary>

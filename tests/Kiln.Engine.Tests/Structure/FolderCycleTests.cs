@@ -12,12 +12,11 @@ namespace Kiln.Engine.Tests.Structure;
 public sealed class FolderCycleTests
 {
     private const string WorldIsTheHub =
-        "the world and the component base hold the backend, scene state, scheduler, 2-D physics and skeleton factory of a world";
+        "the world and the component base hold the backend, the scene state, the scheduler and the log of a world";
 
     private static readonly (string From, string To, string Reason)[] StillToBreak =
     [
         ("Core", "Backend", WorldIsTheHub),
-        ("Core", "Physics2D", WorldIsTheHub),
         ("Core", "Scenes", WorldIsTheHub),
         ("Core", "Services", WorldIsTheHub),
         ("Core", "Tasks", WorldIsTheHub),
