@@ -318,6 +318,9 @@ public sealed class DownloadJob
                     {
                         var buffer = buffers[current];
                         int n = await ReadChunkAsync(body, buffer, idle, rate).ConfigureAwait(false);
+                        // A body longer than the list says is cut off here, not stored to the end: a server that
+                        // never stops sending would otherwise fill the disk before the size check could fail it.
+                        if (item.Size is { } limit && (ulong)(received + n) > limit) return $"Size mismatch: received more than the {limit} bytes the list says";
                         if (n > 0) file.Write(buffer, 0, n);
                         await pending.ConfigureAwait(false);
                         if (n == 0) break;

@@ -144,4 +144,42 @@ public sealed class DownloadJobTests : IDisposable
         Assert.Single(job.Failures);
         Assert.Equal(5000, job.ReceivedBytes);
     }
+    [Fact]
+    public async Task A_body_that_runs_past_the_listed_size_is_cut_off_and_fetched_again()
+    {
+        var body = RandomNumberGenerator.GetBytes(4000);
+        int requests = 0;
+        long sentPastEnd = 0;
+        await using var server = new HostileHttpServer(async (s, _, token) =>
+        {
+            if (Interlocked.Increment(ref requests) == 1)
+            {
+                // No length announced and no end: the body runs until the client hangs up.
+                await s.WriteAsync("HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n"u8.ToArray(), token);
+                var junk = new byte[64 * 1024];
+                while (!token.IsCancellationRequested && Interlocked.Read(ref sentPastEnd) < 1L << 30)
+                {
+                    await s.WriteAsync(junk, token);
+                    Interlocked.Add(ref sentPastEnd, junk.Length);
+                }
+            }
+            else
+            {
+                await s.WriteAsync(HostileHttpServer.Headers(body.Length), token);
+                await s.WriteAsync(body, token);
+            }
+        });
+        var dest = Path.Combine(_w.Root, "cache", "f.ab");
+        var job = new DownloadJob([new DownloadJob.Item("f.ab", server.BaseAddress + "/f.ab", dest, Convert.ToHexStringLower(MD5.HashData(body)), (ulong)body.Length)],
+            Path.Combine(_w.Root, "tmp"), TimeSpan.FromMilliseconds(20));
+        job.Start();
+        WaitDone(job);
+
+        Assert.True(job.IsCompleted);
+        Assert.Equal(body, File.ReadAllBytes(dest));
+        Assert.True(job.Failures.TryDequeue(out var failure));
+        Assert.Contains("more than the 4000 bytes", failure.Error);
+        // The attempt stopped after its first chunk or so, long before the server gave up.
+        Assert.True(Interlocked.Read(ref sentPastEnd) < 64L << 20, $"{Interlocked.Read(ref sentPastEnd)} bytes were sent before the client hung up");
+    }
 }
