@@ -3,21 +3,15 @@ using System.Diagnostics;
 namespace Kiln.Engine.Services;
 
 /// <summary>
-/// Fails a transfer whose body trickles: over every <see cref="Window"/> the body must bring at least
-/// <see cref="MinimumBytesPerSecond"/> on average. An idle time-out alone does not catch a server that
+/// Fails a transfer whose body trickles: over every <see cref="TransferLimits.RateWindow"/> the body must bring at least
+/// <see cref="TransferLimits.MinimumBytesPerSecond"/> on average. An idle time-out alone does not catch a server that
 /// sends one byte just before each time-out; this does, while a real slow link (a few KB/s) passes.
 /// One guard per attempt, used by the thread that reads the body.
 /// </summary>
-public sealed class TransferRateGuard
+public sealed class TransferRateGuard(TransferLimits limits)
 {
-    /// <summary>Lowest average rate a body may keep over a whole window.</summary>
-    public static long MinimumBytesPerSecond { get; set; } = 1024;
-
-    /// <summary>The span over which the rate is averaged.</summary>
-    public static TimeSpan Window { get; set; } = TimeSpan.FromSeconds(30);
-
-    private readonly TimeSpan _window = Window;
-    private readonly long _floor = MinimumBytesPerSecond;
+    private readonly TimeSpan _window = limits.RateWindow;
+    private readonly long _floor = limits.MinimumBytesPerSecond;
     private long _windowStart = Stopwatch.GetTimestamp();
     private long _windowBytes;
 

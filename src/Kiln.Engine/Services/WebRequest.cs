@@ -5,7 +5,9 @@ namespace Kiln.Engine.Services;
 
 /// <summary>
 /// Web requests on one shared HttpClient. Every call returns at once with an operation that completes
-/// in the background. A response that stalls for <see cref="IdleTimeout"/> fails with an error.
+/// in the background. Each call keeps the limits it is given (<see cref="TransferLimits.Default"/> when none is):
+/// a response that stalls for its idle time-out, trickles below its lowest rate or grows past its memory limit
+/// fails with an error.
 /// </summary>
 public static class WebRequest
 {
@@ -20,36 +22,29 @@ public static class WebRequest
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
-    /// <summary>Longest wait for the next bytes of a response before the request fails.</summary>
-    public static TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(15);
-
-    /// <summary>Largest body a request kept in memory may hold; a larger one (announced or received)
-    /// fails with an error. Large files go to disk through <see cref="GetFile"/>.</summary>
-    public static long MaxMemoryBytes { get; set; } = 256L << 20;
-
     /// <summary>GET into memory; read the result as <see cref="WebRequestOperation.Text"/> or <see cref="WebRequestOperation.Bytes"/>.</summary>
-    public static WebRequestOperation Get(string url)
+    public static WebRequestOperation Get(string url, TransferLimits? limits = null)
     {
         var op = new WebRequestOperation(url);
-        _ = Task.Run(() => RunAsync(op, HttpMethod.Get, null, null));
+        _ = Task.Run(() => RunAsync(op, HttpMethod.Get, null, null, limits ?? TransferLimits.Default));
         return op;
     }
 
     /// <summary>GET streamed to a file: the body goes to "<paramref name="path"/>.part" and is moved to
     /// <paramref name="path"/> only when complete, so no reader ever sees half a file. On failure the
-    /// partial file is removed and an existing file at <paramref name="path"/> is left as it was.</summary>
-    public static WebRequestOperation GetFile(string url, string path)
+    /// partial file is removed and an existing file at <paramref name="path"/> is left as it was; no memory limit applies.</summary>
+    public static WebRequestOperation GetFile(string url, string path, TransferLimits? limits = null)
     {
         var op = new WebRequestOperation(url);
-        _ = Task.Run(() => RunAsync(op, HttpMethod.Get, null, path));
+        _ = Task.Run(() => RunAsync(op, HttpMethod.Get, null, path, limits ?? TransferLimits.Default));
         return op;
     }
 
     /// <summary>POST of a body (form fields or raw bytes) into memory.</summary>
-    public static WebRequestOperation Post(string url, HttpContent content)
+    public static WebRequestOperation Post(string url, HttpContent content, TransferLimits? limits = null)
     {
         var op = new WebRequestOperation(url);
-        _ = Task.Run(() => RunAsync(op, HttpMethod.Post, content, null));
+        _ = Task.Run(() => RunAsync(op, HttpMethod.Post, content, null, limits ?? TransferLimits.Default));
         return op;
     }
 
@@ -64,7 +59,7 @@ public static class WebRequest
         return Post(url, content);
     }
 
-    private static async Task RunAsync(WebRequestOperation op, HttpMethod method, HttpContent? content, string? filePath)
+    private static async Task RunAsync(WebRequestOperation op, HttpMethod method, HttpContent? content, string? filePath, TransferLimits limits)
     {
         string? part = filePath is null ? null : filePath + ".part";
         int code = 0;
@@ -72,7 +67,7 @@ public static class WebRequest
         {
             using var request = new HttpRequestMessage(method, op.Url) { Content = content };
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(op.Cancel.Token);
-            idle.CancelAfter(IdleTimeout);
+            idle.CancelAfter(limits.IdleTimeout);
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             code = (int)response.StatusCode;
             if (!response.IsSuccessStatusCode)
@@ -82,7 +77,7 @@ public static class WebRequest
             }
             long? length = response.Content.Headers.ContentLength;
             if (length.HasValue) op.SetTotal(length.Value);
-            long limit = MaxMemoryBytes;
+            long limit = limits.MaxMemoryBytes;
             if (part is null && length > limit)
             {
                 op.Complete(code, null, TooLarge(length.Value, limit));
@@ -94,12 +89,12 @@ public static class WebRequest
                 ? new MemoryStream(length is > 0 ? (int)Math.Min(length.Value, 1 << 20) : 0)
                 : OpenPart(part);
             byte[] buffer = new byte[81920];
-            var rate = new TransferRateGuard();
+            var rate = new TransferRateGuard(limits);
             await using (sink.ConfigureAwait(false))
             {
                 while (true)
                 {
-                    idle.CancelAfter(IdleTimeout);
+                    idle.CancelAfter(limits.IdleTimeout);
                     int n = await body.ReadAsync(buffer, idle.Token).ConfigureAwait(false);
                     if (n == 0) break;
                     if (part is null && sink.Length + n > limit)
@@ -128,7 +123,7 @@ public static class WebRequest
             // Whatever goes wrong, the request completes: a caller waits for it.
             if (part is not null) TryDelete(part);
             string reason = ex is OperationCanceledException
-                ? (op.Cancel.IsCancellationRequested ? "Request aborted" : $"Request timed out: no data for {IdleTimeout.TotalSeconds:0} s")
+                ? (op.Cancel.IsCancellationRequested ? "Request aborted" : $"Request timed out: no data for {limits.IdleTimeout.TotalSeconds:0} s")
                 : ex.InnerException is { } inner ? $"{ex.Message} ({inner.Message})" : ex.Message;
             op.Complete(code, null, reason);
         }

@@ -29,6 +29,8 @@ public sealed class DownloadJob
     /// <summary>Longest wait for the next bytes of a response before the attempt fails.</summary>
     public TimeSpan IdleTimeout { get; }
 
+    private readonly TransferLimits _limits;
+
     private readonly IReadOnlyList<Item> _items;
     private readonly string _tempDirectory;
     private readonly TimeSpan _retryDelay;
@@ -53,10 +55,11 @@ public sealed class DownloadJob
     /// <param name="concurrency">Files fetched at once (1 to <see cref="MaxConcurrency"/>). With 1 the files go
     /// strictly one after another in list order; with more, each of that many workers takes the next file when its
     /// own is in place, the largest first, and a failing file is retried by its worker while the others go on.</param>
-    /// <param name="idleTimeout">Longest wait for the next bytes of a response; null is 15 s.</param>
-    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1, TimeSpan? idleTimeout = null)
+    /// <param name="limits">What an attempt may cost before it fails (silence, a trickle); null is the product's limits.</param>
+    public DownloadJob(IReadOnlyList<Item> items, string tempDirectory, TimeSpan retryDelay, int concurrency = 1, TransferLimits? limits = null)
     {
-        IdleTimeout = idleTimeout ?? TimeSpan.FromSeconds(15);
+        _limits = limits ?? TransferLimits.Default;
+        IdleTimeout = _limits.IdleTimeout;
         ArgumentOutOfRangeException.ThrowIfLessThan(concurrency, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(concurrency, MaxConcurrency);
         _items = items;
@@ -299,7 +302,7 @@ public sealed class DownloadJob
             }
             using var idle = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
             idle.CancelAfter(IdleTimeout);
-            var rate = new TransferRateGuard();
+            var rate = new TransferRateGuard(_limits);
             using var response = await Client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, idle.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) return $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
             using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);

@@ -53,7 +53,7 @@ public partial class GameManager
         TimeSpan.FromSeconds(ConfigRetrySeconds),
         TimeSpan.FromSeconds(FileRetrySeconds),
         ProductSettings.Current.DownloadConcurrency,
-        UpdateOptions.Current.IdleTimeout,
+        UpdateOptions.Current.Transfer,
         ProductSettings.Current.VersionPublicKey ?? "",
         AppConst.AppVersion,
         Preferences.Store);

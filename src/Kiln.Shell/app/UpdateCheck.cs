@@ -29,7 +29,7 @@ internal sealed class UpdateCheck
         TimeSpan ListRetry,
         TimeSpan FileRetry,
         int Concurrency,
-        TimeSpan IdleTimeout,
+        TransferLimits Transfer,
         string PublicKey,
         string AppVersion,
         PreferencesStore Preferences);
@@ -254,7 +254,7 @@ internal sealed class UpdateCheck
             CachePaths.TryResolve(s.CachePath, name, out var dest);
             items.Add(new DownloadJob.Item(name, baseUrl + EscapePath(name), dest, digests[name], sizes.TryGetValue(name, out var size) ? size : null));
         }
-        var job = new DownloadJob(items, s.TempPath, s.FileRetry, s.Concurrency, s.IdleTimeout);
+        var job = new DownloadJob(items, s.TempPath, s.FileRetry, s.Concurrency, s.Transfer);
         lock (_requests)
         {
             if (Stopped) return false;

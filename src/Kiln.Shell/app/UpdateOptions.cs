@@ -1,4 +1,5 @@
 using Kiln.Engine.Core;
+using Kiln.Engine.Services;
 
 namespace Kiln.Shell.App;
 
@@ -16,8 +17,9 @@ public sealed class UpdateOptions
     /// <summary>Seconds before a failed file is tried again.</summary>
     public float FileRetrySeconds { get; set; } = 2f;
 
-    /// <summary>Longest wait for the next bytes of a download before the attempt fails.</summary>
-    public TimeSpan IdleTimeout { get; set; } = TimeSpan.FromSeconds(15);
+    /// <summary>What a download may cost before the attempt fails: silence, a trickle (the idle time-out and the
+    /// lowest rate of these limits).</summary>
+    public TransferLimits Transfer { get; set; } = TransferLimits.Default;
 
     /// <summary>Threads that decrypt and write files while the packaged resources are unpacked.</summary>
     public int UnpackWorkerThreads { get; set; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 4);

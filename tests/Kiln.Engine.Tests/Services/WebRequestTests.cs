@@ -34,26 +34,17 @@ public sealed class WebRequestTests
     [Fact]
     public async Task A_body_that_trickles_fails_though_every_byte_comes_before_the_idle_time_out()
     {
-        var window = TransferRateGuard.Window;
-        TransferRateGuard.Window = TimeSpan.FromSeconds(1);
-        try
+        await using var server = new HostileHttpServer(async (s, _, token) =>
         {
-            await using var server = new HostileHttpServer(async (s, _, token) =>
+            await s.WriteAsync(HostileHttpServer.Headers(1000), token);
+            for (int i = 0; i < 1000; i++)
             {
-                await s.WriteAsync(HostileHttpServer.Headers(1000), token);
-                for (int i = 0; i < 1000; i++)
-                {
-                    await s.WriteAsync(new byte[1], token);
-                    await s.FlushAsync(token);
-                    await Task.Delay(200, token);
-                }
-            });
-            var op = WaitDone(WebRequest.Get(server.BaseAddress + "/version.txt"));
-            Assert.Contains("too slow", op.Error);
-        }
-        finally
-        {
-            TransferRateGuard.Window = window;
-        }
+                await s.WriteAsync(new byte[1], token);
+                await s.FlushAsync(token);
+                await Task.Delay(200, token);
+            }
+        });
+        var op = WaitDone(WebRequest.Get(server.BaseAddress + "/version.txt", TransferLimits.Default with { RateWindow = TimeSpan.FromSeconds(1) }));
+        Assert.Contains("too slow", op.Error);
     }
 }

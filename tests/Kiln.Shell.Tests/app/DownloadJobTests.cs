@@ -9,13 +9,7 @@ namespace Kiln.Shell.Tests.App;
 public sealed class DownloadJobTests : IDisposable
 {
     private readonly ShellWorld _w = new();
-    private readonly TimeSpan _window = TransferRateGuard.Window;
-
-    public void Dispose()
-    {
-        TransferRateGuard.Window = _window;
-        _w.Dispose();
-    }
+    public void Dispose() => _w.Dispose();
 
     private static void WaitDone(DownloadJob job)
     {
@@ -27,7 +21,6 @@ public sealed class DownloadJobTests : IDisposable
     [Fact]
     public async Task A_trickling_body_is_a_failed_attempt_and_the_retry_asks_with_a_fresh_r_value()
     {
-        TransferRateGuard.Window = TimeSpan.FromSeconds(1);
         var body = RandomNumberGenerator.GetBytes(1000);
         int requests = 0;
         await using var server = new HostileHttpServer(async (s, _, token) =>
@@ -50,7 +43,7 @@ public sealed class DownloadJobTests : IDisposable
         });
         var dest = Path.Combine(_w.Root, "cache", "f.ab");
         var job = new DownloadJob([new DownloadJob.Item("f.ab", server.BaseAddress + "/f.ab", dest, Convert.ToHexStringLower(MD5.HashData(body)), (ulong)body.Length)],
-            Path.Combine(_w.Root, "tmp"), TimeSpan.FromMilliseconds(50));
+            Path.Combine(_w.Root, "tmp"), TimeSpan.FromMilliseconds(50), limits: TransferLimits.Default with { RateWindow = TimeSpan.FromSeconds(1) });
         job.Start();
         WaitDone(job);
 

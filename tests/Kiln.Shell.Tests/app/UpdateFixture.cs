@@ -68,7 +68,7 @@ public sealed class UpdateFixture : IAsyncDisposable
     {
         GameManager.ConfigRetrySeconds = 0.05f;
         GameManager.FileRetrySeconds = 0.05f;
-        UpdateOptions.Current.IdleTimeout = TimeSpan.FromSeconds(1);
+        UpdateOptions.Current.Transfer = TransferLimits.Default with { IdleTimeout = TimeSpan.FromSeconds(1) };
         ProductSettings.Current = new ProductSettings { AppID = "com.kiln.test", AppChannel = "t", ConfigURI = Server.BaseAddress, KEY = "k", VersionPublicKey = PublicKey };
         // The packaged resources count as unpacked, so the update starts at the version check.
         Preferences.SetString("Version", Version);
