@@ -37,13 +37,6 @@ public partial class AssetManager : Manager, IAssetResolver
         public bool holdsDependencies;
     }
 
-    /// <summary>
-    /// The current language's font code, for the language-specific font bundle ("fonts_text.ab" opens
-    /// "fonts_text_en.ab"). Until the language manager carries a font code, this gives "en"; the
-    /// localisation layer replaces it.
-    /// </summary>
-    public static Func<string> FontCodeProvider { get; set; } = static () => "en";
-
     public AssetBundleManifest? mManifest;
     public Dictionary<string, int> mAssetConfig = new(StringComparer.Ordinal);
     public Dictionary<string, string> mAssetIndex = new(StringComparer.Ordinal);
@@ -85,7 +78,7 @@ public partial class AssetManager : Manager, IAssetResolver
     public string GetAssetPath(string name)
     {
         if (name == AppConst.FontName && AppConst.IsMultiLanguage)
-            name = Path.GetFileNameWithoutExtension(name) + "_" + FontCodeProvider() + Path.GetExtension(name);
+            name = Path.GetFileNameWithoutExtension(name) + "_" + LanguageFont.Current.Code() + Path.GetExtension(name);
         return (AppConst.IsDebug ? AppConst.AssetsPath : AppConst.CachePath) + name;
     }
 

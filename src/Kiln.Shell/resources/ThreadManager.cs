@@ -22,7 +22,7 @@ public class ThreadManager : Manager
     private static readonly Queue<ThreadEvent> events = new();
 
     /// <summary>How long destruction waits for the worker to stop.</summary>
-    public static TimeSpan StopTimeout { get; set; } = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(10);
 
     private readonly CancellationTokenSource _stop = new();
     private Thread? thread;

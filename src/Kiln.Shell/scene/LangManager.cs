@@ -50,7 +50,7 @@ public class LangManager : Manager
         };
         mValue = DefaultLanguage();
         Util.Log("Current Language: " + mValue);
-        AssetManager.FontCodeProvider = Font;
+        LanguageFont.Current.Code = Font;
         _fontDirty = true;
         base.Initialize();
     }
@@ -149,6 +149,7 @@ public class LangManager : Manager
     protected override void OnDestroy()
     {
         if (_font is not null && Engine.UI.Font.UIDefault == _font) Engine.UI.Font.UIDefault = null;
-        if (AssetManager.FontCodeProvider.Target == this) AssetManager.FontCodeProvider = static () => "en";
+        var code = LanguageFont.Current;
+        if (code.Code.Target == this) code.Code = static () => "en";
     }
 }

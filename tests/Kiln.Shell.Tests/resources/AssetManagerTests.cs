@@ -24,7 +24,6 @@ public sealed class AssetManagerTests : IDisposable
     {
         EngineObject.DestroyImmediate(_node);
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetManager.FontCodeProvider = static () => "en";
         _log.Dispose();
         _w.Dispose();
     }
@@ -217,7 +216,7 @@ public sealed class AssetManagerTests : IDisposable
     {
         var m = Manager();
         AppConst.IsMultiLanguage = multiLanguage;
-        AssetManager.FontCodeProvider = () => code;
+        LanguageFont.Current.Code = () => code;
         Bundle(file, w => w.AddText("text", code));
 
         Assert.Equal(AppConst.CachePath + file, m.GetAssetPath("fonts_text.ab"));

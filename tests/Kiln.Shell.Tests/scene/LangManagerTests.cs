@@ -27,7 +27,6 @@ public sealed class LangManagerTests : IDisposable
         SystemLanguage.Override = null;
         EngineObject.DestroyImmediate(_main);
         AssetBundle.UnloadAllAssetBundles(false);
-        AssetManager.FontCodeProvider = static () => "en";
         Font.UIDefault = null;
         _log.Dispose();
         _w.Dispose();
@@ -70,7 +69,7 @@ public sealed class LangManagerTests : IDisposable
         lang.Change(code);
         Assert.Equal((code, font, currency), (lang.Current(), lang.Font(), lang.Currency()));
         Assert.Equal(code, Preferences.GetString(LangManager.SAVE_KEY));
-        Assert.Equal(font, AssetManager.FontCodeProvider());
+        Assert.Equal(font, LanguageFont.Current.Code());
     }
 
     [Fact]
