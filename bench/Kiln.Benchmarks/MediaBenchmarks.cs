@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Kiln.Tests.Shared;
 using BenchmarkDotNet.Attributes;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Backend;
@@ -96,26 +96,9 @@ public class VoiceMixBenchmarks
     {
         const int rate = 22050;
         int n = rate; // one second, mono 16 bit
-        var wav = new byte[44 + n * 2];
-        "RIFF"u8.CopyTo(wav);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(4), 36 + n * 2);
-        "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(34), 16);
-        "data"u8.CopyTo(wav.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(wav.AsSpan(40), n * 2);
+        var wav = WavFile.Mono16(rate, n, i => (short)(MathF.Sin(i * 0.05f) * 3000));
         _samples = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            short s = (short)(MathF.Sin(i * 0.05f) * 3000);
-            BinaryPrimitives.WriteInt16LittleEndian(wav.AsSpan(44 + i * 2), s);
-            _samples[i] = s / 32768f;
-        }
+        for (int i = 0; i < n; i++) _samples[i] = (short)(MathF.Sin(i * 0.05f) * 3000) / 32768f;
         var sound = _device.LoadSound(wav, "tone");
         for (int v = 0; v < Voices; v++)
         {

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
@@ -77,34 +78,9 @@ public sealed class SoundDeviceWindowTests
     {
         const int rate = 22050;
         int n = (int)(rate * seconds), fade = rate / 200;
-        using var bytes = new MemoryStream();
-        using (var w = new BinaryWriter(bytes))
-        {
-            WriteWavHeader(w, rate, n);
-            for (int i = 0; i < n; i++)
-            {
-                double gain = Math.Min(1.0, Math.Min(i, n - 1 - i) / (double)fade);
-                w.Write((short)(0.5 * gain * 32767 * Math.Sin(2 * Math.PI * hz * i / rate)));
-            }
-        }
-        return bytes.ToArray();
+        return WavFile.Mono16(rate, n, i => (short)(0.5 * Math.Min(1.0, Math.Min(i, n - 1 - i) / (double)fade) * 32767 * Math.Sin(2 * Math.PI * hz * i / rate)));
     }
 
-    private static void WriteWavHeader(BinaryWriter w, int rate, int samples)
-    {
-        w.Write("RIFF"u8);
-        w.Write(36 + samples * 2);
-        w.Write("WAVEfmt "u8);
-        w.Write(16);
-        w.Write((short)1);
-        w.Write((short)1);
-        w.Write(rate);
-        w.Write(rate * 2);
-        w.Write((short)2);
-        w.Write((short)16);
-        w.Write("data"u8);
-        w.Write(samples * 2);
-    }
 
     /// <summary>One client run with the given switches stored, recorded from the title screen on:
     /// with <paramref name="click"/> the About button is clicked (the clicks sent are counted) and the
@@ -184,10 +160,8 @@ public sealed class SoundDeviceWindowTests
             ? f
             : Path.Combine(SampleContent.RepositoryRoot, "TestResults", "screenshots");
         Directory.CreateDirectory(folder);
-        using var file = File.Create(Path.Combine(folder, $"e2e-sound-{name}.wav"));
-        using var w = new BinaryWriter(file);
-        WriteWavHeader(w, PulseSink.Rate, samples.Length);
-        foreach (var x in samples) w.Write((short)Math.Clamp(x * 32768f, -32768f, 32767f));
+        File.WriteAllBytes(Path.Combine(folder, $"e2e-sound-{name}.wav"),
+            WavFile.Mono16(PulseSink.Rate, samples.Length, i => (short)Math.Clamp(samples[i] * 32768f, -32768f, 32767f)));
     }
 
     /// <summary>The loudest 10 ms window's RMS, the first sample of the first window above the floor

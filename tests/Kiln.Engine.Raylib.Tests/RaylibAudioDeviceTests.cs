@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using System.Diagnostics;
 using Kiln.Engine.Backend;
 using Kiln.Engine.Raylib.Tests.Support;
@@ -30,7 +31,7 @@ public sealed class RaylibAudioDeviceTests
         var states = _window.Run(b =>
         {
             var audio = b.Audio;
-            var sound = audio.LoadSound(Wav.Sine(0.5), "sine.wav");
+            var sound = audio.LoadSound(WavFile.Sine(0.5), "sine.wav");
             try
             {
                 Assert.NotEqual(0, sound.Id);
@@ -68,7 +69,7 @@ public sealed class RaylibAudioDeviceTests
             audio.Resume(stray);
             audio.SetVolume(stray, 0.5f);
             audio.Stop(stray);
-            var sound = audio.LoadSound(Wav.Sine(0.1), "short.wav");
+            var sound = audio.LoadSound(WavFile.Sine(0.1), "short.wav");
             var voice = audio.Play(sound, 0f, loop: true);
             audio.UnloadSound(sound);
             audio.UnloadSound(sound);
@@ -103,8 +104,8 @@ public sealed class RaylibAudioDeviceTests
     {
         var (open, silent) = _window.Run(b =>
         {
-            b.Audio.UnloadSound(b.Audio.LoadSound(Wav.Sine(0.05), "first.wav"));
-            b.Audio.UnloadSound(b.Audio.LoadSound(Wav.Sine(0.05), "second.wav"));
+            b.Audio.UnloadSound(b.Audio.LoadSound(WavFile.Sine(0.05), "first.wav"));
+            b.Audio.UnloadSound(b.Audio.LoadSound(WavFile.Sine(0.05), "second.wav"));
             return (b.Audio.IsOpen, b.Audio.IsSilent);
         });
 
@@ -120,7 +121,7 @@ public sealed class RaylibAudioDeviceTests
         if (!RequireDevice()) return;
         var playing = _window.Run(b =>
         {
-            var sound = b.Audio.LoadSound(Wav.Sine(0.05), "blip.wav");
+            var sound = b.Audio.LoadSound(WavFile.Sine(0.05), "blip.wav");
             try
             {
                 var voice = b.Audio.Play(sound, 0f, loop: false);
@@ -147,7 +148,7 @@ public sealed class RaylibAudioDeviceTests
         if (!RequireDevice()) return;
         var states = _window.Run(b =>
         {
-            var bytes = Wav.Sine(3);
+            var bytes = WavFile.Sine(3);
             Assert.True(bytes.Length >= WindowFixture.StreamingThreshold);
             var sound = b.Audio.LoadSound(bytes, "music.wav");
             try
@@ -172,7 +173,7 @@ public sealed class RaylibAudioDeviceTests
     public void A_WAV_header_over_broken_data_gives_handle_zero_and_a_warning()
     {
         if (!RequireDevice()) return;
-        var broken = Wav.Sine(0.1)[..20];
+        var broken = WavFile.Sine(0.1)[..20];
 
         var sound = _window.Run(b => b.Audio.LoadSound(broken, "broken.wav"));
 
@@ -184,7 +185,7 @@ public sealed class RaylibAudioDeviceTests
     {
         bool open = _window.Run(b =>
         {
-            b.Audio.UnloadSound(b.Audio.LoadSound(Wav.Sine(0.01), "probe.wav"));
+            b.Audio.UnloadSound(b.Audio.LoadSound(WavFile.Sine(0.01), "probe.wav"));
             return b.Audio.IsOpen;
         });
         if (!open) _output.WriteLine("No audio device on this machine: real playback cannot be checked here; the silent fallback is covered by the other tests.");

@@ -1,3 +1,4 @@
+using Kiln.Tests.Shared;
 using System.Buffers.Binary;
 using System.Numerics;
 using Kiln.Engine.Assets;
@@ -29,26 +30,8 @@ internal static class AssetFixtures
     public static byte[] Png(int w, int h) => PngEncoder.Encode(w, h, Pattern(w, h));
 
     /// <summary>A mono 16-bit WAV of a sine tone.</summary>
-    public static byte[] Wav(float seconds, int rate = 8000, float hz = 440)
-    {
-        int samples = (int)(seconds * rate);
-        var b = new byte[44 + samples * 2];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + samples * 2);
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), samples * 2);
-        for (int i = 0; i < samples; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 8000));
-        return b;
-    }
+    public static byte[] Wav(float seconds, int rate = 8000, float hz = 440) =>
+        WavFile.Mono16(rate, (int)(seconds * rate), i => (short)(MathF.Sin(2 * MathF.PI * hz * i / rate) * 8000));
 
     public const string MaterialJson = """
     { "shader": "UI/Gray", "floats": { "_Amount": 0.75 }, "colors": { "_Tint": "#FF800080" },

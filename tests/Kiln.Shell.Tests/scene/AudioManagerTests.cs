@@ -1,4 +1,4 @@
-using System.Buffers.Binary;
+using Kiln.Tests.Shared;
 using Kiln.Engine.Assets;
 using Kiln.Engine.Audio;
 using Kiln.Engine.Core;
@@ -10,26 +10,8 @@ namespace Kiln.Shell.Tests.Scene;
 public sealed class AudioManagerTests
 {
     /// <summary>A mono 16-bit WAV tone of the given length.</summary>
-    internal static byte[] Wav(float seconds, int rate = 8000)
-    {
-        int samples = (int)(seconds * rate);
-        var b = new byte[44 + samples * 2];
-        "RIFF"u8.CopyTo(b);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(4), 36 + samples * 2);
-        "WAVEfmt "u8.CopyTo(b.AsSpan(8));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(16), 16);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(20), 1);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(22), 1);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(24), rate);
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(28), rate * 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(32), 2);
-        BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(34), 16);
-        "data"u8.CopyTo(b.AsSpan(36));
-        BinaryPrimitives.WriteInt32LittleEndian(b.AsSpan(40), samples * 2);
-        for (int i = 0; i < samples; i++)
-            BinaryPrimitives.WriteInt16LittleEndian(b.AsSpan(44 + i * 2), (short)(MathF.Sin(i * 0.3f) * 8000));
-        return b;
-    }
+    internal static byte[] Wav(float seconds, int rate = 8000) =>
+        WavFile.Mono16(rate, (int)(seconds * rate), i => (short)(MathF.Sin(i * 0.3f) * 8000));
 
     private sealed class Rig : IDisposable
     {
