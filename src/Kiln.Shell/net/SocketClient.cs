@@ -16,7 +16,9 @@ namespace Kiln.Shell.Net;
 /// the main thread; name resolution, the connect, reads and writes complete on pool threads, which
 /// only queue events. Each connect makes a new connection object; one that was replaced or closed
 /// raises no event any more, whatever completes on it later.</para>
-/// <para>Writes go out one at a time in the order they were sent, so frames never interleave.</para>
+/// <para>Writes go out one at a time in the order they were sent, so frames never interleave. A server that
+/// stops reading cannot make them pile up: a frame not written within <see cref="WriteTimeout"/>, or more than
+/// <see cref="MaxPendingWriteBytes"/> waiting, ends the connection with event 102.</para>
 /// </remarks>
 public class SocketClient
 {
@@ -37,6 +39,14 @@ public class SocketClient
 
     /// <summary>The longest body a frame can carry.</summary>
     public const int MaxBody = ushort.MaxValue;
+
+    /// <summary>Bytes of frames waiting to be written above which the connection is given up: a server that stops
+    /// reading would otherwise make every message the scripts send wait in memory for ever.</summary>
+    public const int MaxPendingWriteBytes = 4 << 20;
+
+    /// <summary>How long one frame may take to be written before the connection is given up as broken (the socket's
+    /// send time-out, which the operating system does not apply to the client's asynchronous writes).</summary>
+    public TimeSpan WriteTimeout { get; set; } = TimeSpan.FromMilliseconds(8000);
 
     private readonly object gate = new();
     private readonly Action<int, ByteBuffer, object?> addEvent;
@@ -212,6 +222,7 @@ public class SocketClient
         private readonly CancellationTokenSource stop = new();
         private readonly FrameReceiver receiver = new();
         private readonly Queue<byte[]> pendingWrites = new();
+        private long pendingBytes; // under io
         private readonly List<ByteBuffer> received = new();
         private readonly List<ByteBuffer>? spare; // buffers of delivered messages, for this connection's next ones
         public readonly object io = new();
@@ -341,18 +352,31 @@ public class SocketClient
 
         public void Write(byte[] frame)
         {
+            long waiting;
             lock (io)
             {
-                pendingWrites.Enqueue(frame);
-                if (writing) return;
-                writing = true;
+                waiting = pendingBytes;
+                if (waiting + frame.Length <= MaxPendingWriteBytes)
+                {
+                    pendingWrites.Enqueue(frame);
+                    pendingBytes += frame.Length;
+                    if (writing) return;
+                    writing = true;
+                    waiting = -1;
+                }
             }
 
-            _ = WriteLoopAsync();
+            // Given up outside the lock: closing takes the client's lock first, then this one.
+            if (waiting >= 0)
+                WriteFailed($"the server does not take what it is sent ({waiting} bytes are waiting to be written, at most {MaxPendingWriteBytes} may)");
+            else
+                _ = WriteLoopAsync();
         }
 
         private async Task WriteLoopAsync()
         {
+            // One time-out for the run of writes, restarted before each frame.
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             while (true)
             {
                 byte[] frame;
@@ -361,6 +385,7 @@ public class SocketClient
                     if (pendingWrites.Count == 0 || State != ConnState.Connected || outStream is null)
                     {
                         pendingWrites.Clear();
+                        pendingBytes = 0;
                         writing = false;
                         return;
                     }
@@ -368,21 +393,33 @@ public class SocketClient
                     frame = pendingWrites.Dequeue();
                 }
 
+                timeout.CancelAfter(owner.WriteTimeout);
                 try
                 {
-                    await outStream.WriteAsync(frame, stop.Token).ConfigureAwait(false);
+                    await outStream.WriteAsync(frame, timeout.Token).ConfigureAwait(false);
                 }
                 catch (Exception ex) when (ex is IOException or SocketException or ObjectDisposedException or OperationCanceledException)
                 {
-                    if (!stop.IsCancellationRequested) Util.LogError("OnWrite--->>>" + ex.Message);
                     lock (io)
                     {
                         pendingWrites.Clear();
+                        pendingBytes = 0;
                         writing = false;
                     }
 
+                    if (stop.IsCancellationRequested) return;
+                    if (timeout.IsCancellationRequested)
+                    {
+                        WriteFailed($"a message of {frame.Length} bytes could not be written within {owner.WriteTimeout.TotalSeconds:0.###} s");
+                        return;
+                    }
+
+                    // The socket is broken; the read that fails next reports the end of the connection.
+                    Util.LogError("OnWrite--->>>" + ex.Message);
                     return;
                 }
+
+                lock (io) pendingBytes -= frame.Length;
             }
         }
 
@@ -412,6 +449,13 @@ public class SocketClient
             }
         }
 
+        /// <summary>A connection whose writes do not get through: logged, closed, and event 102 as for a broken stream.</summary>
+        private void WriteFailed(string why)
+        {
+            Util.LogError("OnWrite--->>>" + why + "; the connection is closed.");
+            Disconnected(DisType.Exception, why);
+        }
+
         /// <summary>Closes the socket; later completions on it raise nothing.</summary>
         public void Shut()
         {
@@ -427,6 +471,7 @@ public class SocketClient
             {
                 Client?.Dispose();
                 pendingWrites.Clear();
+                pendingBytes = 0;
             }
         }
     }
