@@ -43,9 +43,13 @@ internal sealed class ClientSession
 
     public Player ToPlayer() => new() { SessionId = SessionId, Name = Name, X = X, Y = Y, Direction = Direction };
 
+    /// <summary>The message as one frame.</summary>
+    /// <exception cref="InvalidOperationException">The message is longer than a frame can say (65535 bytes).</exception>
     public static byte[] Encode(Envelope message)
     {
         int n = message.CalculateSize();
+        if (n > ushort.MaxValue)
+            throw new InvalidOperationException($"A {message.BodyCase} message of {n} bytes does not fit in a frame (at most {ushort.MaxValue}).");
         var frame = new byte[2 + n];
         BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)n);
         message.WriteTo(frame.AsSpan(2));
@@ -75,11 +79,17 @@ internal sealed class ClientSession
         {
             await RunSessionAsync(serverStop).ConfigureAwait(false);
         }
+        catch (Exception ex)
+        {
+            // One session's fault ends that session only; the server and the other players go on.
+            server.Log($"{Describe()}: closed, the server failed on its messages: {ex.Message}");
+        }
         finally
         {
             // Once closed (as every ended run is; closing again does nothing), nothing touches the token source again.
             Close();
             life.Dispose();
+            server.Ended(this);
         }
     }
 
@@ -127,8 +137,6 @@ internal sealed class ClientSession
         catch (Exception ex) when (ex is OperationCanceledException or SocketException or IOException or ObjectDisposedException)
         {
         }
-
-        server.Ended(this);
     }
 
     /// <summary>Reads frames until the connection ends; returns why it ended.</summary>
@@ -225,11 +233,42 @@ internal sealed class ClientSession
         SessionId = server.NewSessionId();
         Name = name;
         var welcome = new Welcome { SessionId = SessionId, ServerTime = server.Now(), Name = name, Motd = server.Options.Motd };
-        foreach (var p in server.Players(this)) welcome.Players.Add(p.ToPlayer());
+        var messages = WelcomeMessages(welcome, server.Players(this).Select(static p => p.ToPlayer()), ushort.MaxValue);
         loggedIn = true;
         server.Log($"{Peer}: logged in as {name}, session {SessionId}");
-        Reply(new Envelope { Welcome = welcome });
+        foreach (var m in messages) Reply(m);
         server.Broadcast(new Envelope { PlayerJoined = new PlayerJoined { Player = ToPlayer() } }, this);
+    }
+
+    /// <summary>
+    /// The welcome with as many of <paramref name="players"/> as fit in a body of <paramref name="limit"/> bytes,
+    /// followed by one "player joined" message for each player that did not fit: a crowded server still
+    /// sends a welcome that a frame can carry, and the newcomer still learns of everyone.
+    /// </summary>
+    internal static List<Envelope> WelcomeMessages(Welcome welcome, IEnumerable<Player> players, int limit)
+    {
+        var first = new Envelope { Welcome = welcome };
+        var rest = new List<Envelope>();
+        int size = first.CalculateSize();
+        foreach (var p in players)
+        {
+            // A repeated field adds its tag, its length and the player.
+            int n = p.CalculateSize();
+            int grown = size + 1 + CodedOutputStream.ComputeLengthSize(n) + n;
+            // The welcome's own length prefix inside the envelope may grow by a byte or two as well.
+            if (rest.Count == 0 && grown + 2 <= limit)
+            {
+                welcome.Players.Add(p);
+                size = first.CalculateSize();
+            }
+            else
+            {
+                rest.Add(new Envelope { PlayerJoined = new PlayerJoined { Player = p } });
+            }
+        }
+
+        rest.Insert(0, first);
+        return rest;
     }
 
     private void Chat(string text)

@@ -27,6 +27,9 @@ public sealed class GameServer : IAsyncDisposable
         listener = new TcpListener(options.Address, options.Port);
     }
 
+    /// <summary>The longest message of the day, in UTF-8 bytes.</summary>
+    public const int MaxMotdBytes = 4096;
+
     /// <summary>The port the server listens on.</summary>
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
@@ -50,6 +53,8 @@ public sealed class GameServer : IAsyncDisposable
     {
         ArgumentNullException.ThrowIfNull(options);
         if (options.MaxBody is < 1 or > ushort.MaxValue) throw new ArgumentOutOfRangeException(nameof(options), "MaxBody must be from 1 to 65535.");
+        if (System.Text.Encoding.UTF8.GetByteCount(options.Motd ?? "") > MaxMotdBytes)
+            throw new ArgumentOutOfRangeException(nameof(options), $"Motd must be at most {MaxMotdBytes} bytes of UTF-8, so that a welcome fits in a frame.");
         var server = new GameServer(options);
         server.listener.Start();
         server.acceptLoop = server.AcceptAsync();
