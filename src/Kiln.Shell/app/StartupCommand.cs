@@ -22,7 +22,17 @@ public class StartupCommand : SimpleCommand
         var audio = Required(facade.GetManager<AudioManager>());
 
         lang.Initialize();
-        asset.Initialize();
+        try
+        {
+            asset.Initialize();
+        }
+        catch (InvalidDataException ex) when (facade.GetManager<GameManager>() is { } game)
+        {
+            // The game cannot start without these files; a damaged cached copy is fetched again.
+            Util.LogError(ex.Message);
+            game.RecheckCache(asset.FailedStartupFile ?? "index.ab");
+            return;
+        }
         StartScripts(lua, facade.GetManager<LayerManager>());
         net.Initialize();
         audio.Initialize();

@@ -53,6 +53,9 @@ public partial class AssetManager : Manager, IAssetResolver
 
     private ResourceCipher? _cipher;
 
+    /// <summary>The start-up file that the last <see cref="Initialize"/> could not read; null once it succeeded.</summary>
+    public string? FailedStartupFile { get; private set; }
+
     /// <summary>
     /// Reads the three start-up files: the asset map (packaged mode only), the bundle manifest and the
     /// asset config, then marks the manager initialised and makes it the world's asset resolver.
@@ -61,11 +64,16 @@ public partial class AssetManager : Manager, IAssetResolver
     /// malformed: the manager cannot work without them. The message names the file.</exception>
     public override void Initialize()
     {
+        // Set while each start-up file is read, so that a failure names the file that could not be had.
         mAssetCache = new Dictionary<string, AssetData>(StringComparer.Ordinal);
         mAssetIndex = new Dictionary<string, string>(StringComparer.Ordinal);
+        FailedStartupFile = AssetMap.FileName;
         mAssetMap = AppConst.IsDebug ? LoadAssetMap(GetAssetPath(AssetMap.FileName)) : null;
+        FailedStartupFile = "index.ab";
         mManifest = LoadAssetManifest(GetAssetPath("index.ab"));
+        FailedStartupFile = AssetConfig.BundleName;
         mAssetConfig = LoadAssetConfig(GetAssetPath(AssetConfig.BundleName));
+        FailedStartupFile = null;
         if (World.HasCurrent) World.Current.AssetResolver = this;
         base.Initialize();
     }
@@ -151,7 +159,24 @@ public partial class AssetManager : Manager, IAssetResolver
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or CryptographicException or InvalidOperationException or InvalidDataException or ArgumentException)
         {
             Util.LogWarning($"Asset bundle '{name}' cannot be opened: {ex.Message}");
+            if (ex is AssetBundleFormatException && !AppConst.IsDebug) ForgetDamagedCache(name);
             return null;
+        }
+    }
+
+    // A cached bundle that is damaged (a disk fault, a full disk or a killed run cut it short) would be trusted by
+    // every later start, since the version check compares lists, not files: forgetting the local lists makes the
+    // next check hash the cached files and fetch the damaged one again.
+    private static void ForgetDamagedCache(string name)
+    {
+        try
+        {
+            GameManager.ForgetLocalVersionLists();
+            Util.LogWarning($"The cached copy of '{name}' is damaged; the next start checks every cached file by its digest and fetches it again.");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Util.LogError($"The cached copy of '{name}' is damaged, and the local version lists cannot be deleted: {ex.Message}");
         }
     }
 
