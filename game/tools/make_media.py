@@ -73,14 +73,64 @@ def movie():
     print(f"movies/intro.mp4: {os.path.getsize(out)} bytes")
 
 
-def banner(colors, mark):
-    """A 240 x 96 banner in three stripes of a language's colours with a mark on the left."""
+def star(x, y, cx, cy, r):
+    """1 inside a five-pointed star of outer radius r centred on (cx, cy), point up, else 0."""
+    points = []
+    for k in range(10):
+        radius = r if k % 2 == 0 else 0.38 * r
+        angle = math.pi * k / 5
+        points.append((cx + radius * math.sin(angle), cy - radius * math.cos(angle)))
+    inside = False
+    px, py = x + 0.5, y + 0.5
+    for (x1, y1), (x2, y2) in zip(points, points[1:] + points[:1]):
+        if (y1 > py) != (y2 > py) and px < x1 + (py - y1) * (x2 - x1) / (y2 - y1):
+            inside = not inside
+    return 1.0 if inside else 0.0
+
+
+def banner(stripes, mark=None):
+    """A 240 x 96 banner of horizontal stripes (colour, share of the height) with an optional mark:
+    ("disc", colour, x), ("star", colour, x, y, radius) or ("taeguk", top colour, bottom colour)."""
+    total = sum(share for _, share in stripes)
+
+    def stripe_at(y):
+        top = 0.0
+        for colour, share in stripes:
+            top += share * 96 / total
+            if y < top:
+                return colour
+        return stripes[-1][0]
+
     def pixel(x, y):
-        stripe = colors[min(2, y * 3 // 96)]
-        d = math.hypot(x - 48, y - 48)
-        a = max(0.0, min(1.0, 30 - d))
-        return (*mix(stripe, mark, a), 255)
+        c = stripe_at(y)
+        if mark is None:
+            return (*c, 255)
+        kind = mark[0]
+        if kind == "disc":
+            a = max(0.0, min(1.0, 30 - math.hypot(x - mark[2], y - 48)))
+            return (*mix(c, mark[1], a), 255)
+        if kind == "star":
+            return (*mix(c, mark[1], star(x, y, mark[2], mark[3], mark[4])), 255)
+        # taeguk: a disc in the middle, the top half in one colour, the bottom in the other, split by an S
+        d = math.hypot(x - 120, y - 48)
+        a = max(0.0, min(1.0, 28 - d))
+        upper = y < 48 + 14 * math.sin((x - 120) / 28 * math.pi)
+        return (*mix(c, mark[1] if upper else mark[2], a), 255)
     return pixel
+
+
+def banners():
+    """The language banners of the Sound & language screen: each language's own, unlike the others."""
+    red, white, blue, yellow = (200, 40, 50), (245, 245, 245), (40, 50, 120), (250, 220, 0)
+    flags = {
+        "en": banner([(red, 1), ((240, 240, 240), 1), ((30, 60, 140), 1)], ("disc", (240, 240, 240), 48)),
+        "zh": banner([((220, 30, 30), 1)], ("star", yellow, 48, 40, 24)),
+        "kr": banner([(white, 1)], ("taeguk", (205, 40, 60), (0, 70, 160))),
+        "th": banner([(red, 1), (white, 1), (blue, 2), (white, 1), (red, 1)]),
+        "vn": banner([((215, 35, 40), 1)], ("star", yellow, 120, 50, 32)),
+    }
+    for code, pixel in flags.items():
+        png(f"Sprites/Lang/banner_{code}.png", 240, 96, pixel)
 
 
 def scratch(x, y):
@@ -127,15 +177,7 @@ if __name__ == "__main__":
     encode(melody([0, 0, 7, 7, 9, 9, 7, None, 5, 5, 4, 4, 2, 2, 0, None]), "assets/Audio/Music/title_3.ogg", ["-c:a", "libvorbis", "-q:a", "0"])
     encode(click(), "assets/Audio/Sound/UI_dianji.mp3", ["-c:a", "libmp3lame", "-b:a", "32k"])
     movie()
-    flags = {
-        "en": ([(200, 40, 50), (240, 240, 240), (30, 60, 140)], (240, 240, 240)),
-        "zh": ([(220, 30, 30), (220, 30, 30), (220, 30, 30)], (250, 220, 0)),
-        "kr": ([(245, 245, 245), (245, 245, 245), (245, 245, 245)], (200, 40, 60)),
-        "th": ([(200, 30, 50), (245, 245, 245), (40, 50, 120)], (245, 245, 245)),
-        "vn": ([(215, 35, 40), (215, 35, 40), (215, 35, 40)], (250, 220, 0)),
-    }
-    for code, (colors, mark) in flags.items():
-        png(f"Sprites/Lang/banner_{code}.png", 240, 96, banner(colors, mark))
+    banners()
     png("UI/Effects/scratch.png", 256, 128, scratch)
     png("UI/Effects/prize.png", 256, 128, prize)
     png("UI/Effects/island.png", 256, 256, land)

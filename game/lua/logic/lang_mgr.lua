@@ -1,6 +1,7 @@
 -- The game's texts in its five languages. The shell's UILanguageSelector asks lang_mgr.get_one(module,
 -- index) for the text of a node; scripts use lang_mgr.text the same way. A text missing in a language
--- falls back to English, then to "module#index".
+-- falls back to English, then to "module#index". The other texts of the screens are in logic.phrases,
+-- by their English wording (lang_mgr.tr).
 lang_mgr = {}
 
 local texts = {
@@ -10,13 +11,6 @@ local texts = {
         kr = { "킬른 샘플", "킬른 셸의 샘플 게임", "다시 시작", "복구", "언어: 한국어", "데이터베이스에 아이템 %d개" },
         th = { "ตัวอย่างคิลน์", "เกมตัวอย่างของคิลน์", "เริ่มใหม่", "ซ่อมแซม", "ภาษา: ไทย", "มีไอเท็ม %d ชิ้นในฐานข้อมูล" },
         vn = { "Mẫu Kiln", "Trò chơi mẫu của Kiln", "Chơi lại", "Sửa chữa", "Ngôn ngữ: Tiếng Việt", "Có %d vật phẩm trong cơ sở dữ liệu" },
-    },
-    menu = {
-        en = { About = "About", ["Sound & language"] = "Sound & language", Effects = "Effects", Back = "Back" },
-        zh = { About = "关于", ["Sound & language"] = "声音与语言", Effects = "特效", Back = "返回" },
-        kr = { About = "정보", ["Sound & language"] = "소리와 언어", Effects = "효과", Back = "뒤로" },
-        th = { About = "เกี่ยวกับ", ["Sound & language"] = "เสียงและภาษา", Effects = "เอฟเฟกต์", Back = "กลับ" },
-        vn = { About = "Giới thiệu", ["Sound & language"] = "Âm thanh & ngôn ngữ", Effects = "Hiệu ứng", Back = "Quay lại" },
     },
     settings = {
         en = { "Sound & language", "Music: %s", "Sound: %s", "On", "Off", "Language", "Price: %s6.00", "The game restarts in the new language." },
@@ -30,7 +24,7 @@ local texts = {
         zh = { "特效", "刮开卡片", "你赢得了一颗星！", "拖动以驱散迷雾", "指给我看", "点击聚光灯关闭", "来自内容服务器的头像" },
         kr = { "효과", "카드를 긁어 보세요", "별을 얻었습니다!", "드래그해서 안개를 걷으세요", "보여 줘", "스포트라이트를 눌러 닫기", "콘텐츠 서버의 아바타" },
         th = { "เอฟเฟกต์", "ขูดบัตร", "คุณได้รับดาว!", "ลากเพื่อเปิดหมอก", "แสดงให้ดู", "แตะสปอตไลต์เพื่อปิด", "อวตารจากเซิร์ฟเวอร์เนื้อหา" },
-        vn = { "Hiệu ứng", "Cào thẻ", "Bạn đã thắng một ngôi sao!", "Kéo để xua sương mù", "Chỉ cho tôi", "Chạm vào đèn để đóng", "Ảnh đại diện từ máy chủ nội dung" },
+        vn = { "Hiệu ứng", "Cào thẻ", "Bạn đã thắng một ngôi sao!", "Kéo để xua sương mù", "Chỉ cho tôi", "Chạm vào đèn để đóng", "Ảnh đại diện từ máy chủ" },
     },
 }
 
@@ -52,11 +46,27 @@ function lang_mgr.text(module, index)
     return lang_mgr.get_one(module, index) or (module .. "#" .. tostring(index))
 end
 
---- A menu label in the current language (labels the table does not know stay as they are).
-function lang_mgr.label(label)
-    local t = texts.menu
-    local own = t[language()] or t.en
-    return own[label] or label
+local phrases = require "logic.phrases"
+
+--- The text in the current language, found by its English wording in logic.phrases (a text it does
+--- not know stays as it is); with arguments it is a format, filled in with them.
+---@return string
+function lang_mgr.tr(text, ...)
+    local own = phrases[text]
+    local value = own ~= nil and own[language()] or text
+    if select("#", ...) > 0 then return value:format(...) end
+    return value
+end
+
+--- Puts every text under (and on) the node that logic.phrases knows into the current language:
+--- a panel's authored labels, called once after the panel is built.
+function lang_mgr.localise(node)
+    if node == nil then return end
+    local text = node:GetComponent("Text")
+    if text ~= nil and text.Value ~= "" and phrases[text.Value] ~= nil then text.Value = lang_mgr.tr(text.Value) end
+    for i = 0, node.ChildCount - 1 do
+        lang_mgr.localise(node:GetChild(i))
+    end
 end
 
 return lang_mgr

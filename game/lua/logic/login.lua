@@ -52,6 +52,9 @@ function login.open_screen(entry, panel)
         panel:SetActive(true)
     end)
     if not closed then panel:SetActive(false) end
+    -- Every button the screen made clicks.
+    local layers = LuaHelper.GetLayerManager()
+    if layers ~= nil and layers.UIWindow ~= nil then sound.attach(layers.UIWindow.Node) end
 end
 
 -- One button a screen of logic.screens; a screen that fails to load logs its error and the
@@ -66,7 +69,7 @@ local function fill_menu(panel)
     for _, entry in ipairs(require "logic.screens") do
         local item = template:Instantiate(menu)
         item.Name = entry.label
-        item:Find("Label"):GetComponent("Text").Value = lang_mgr.label(entry.label)
+        item:Find("Label"):GetComponent("Text").Value = lang_mgr.tr(entry.label)
         item:GetComponent("Button").OnClick:AddListener(function() login.open_screen(entry, panel) end)
     end
 end

@@ -260,15 +260,21 @@ function Network.OnMessage(body)
 end
 
 --- A line for the connection state, as the title and online screens show it.
-function client.describe()
+local function english(text, ...)
+    return select("#", ...) > 0 and text:format(...) or text
+end
+
+--- The state in words: English, or through `tr` (lang_mgr.tr) in the player's language.
+function client.describe(tr)
+    tr = tr or english
     local s = client.state
-    if s == "online" then return "Online as " .. client.name end
-    if s == "connected" then return "Connected, not logged in" end
-    if s == "connecting" then return "Connecting to " .. client.detail .. "..." end
-    if s == "timeout" then return "Timed out: " .. client.detail end
-    if s == "failed" then return "Connection failed: " .. client.detail end
-    if s == "disconnected" then return "Disconnected: " .. client.detail end
-    return "Not connected"
+    if s == "online" then return tr("Online as %s", client.name) end
+    if s == "connected" then return tr("Connected, not logged in") end
+    if s == "connecting" then return tr("Connecting to %s...", client.detail) end
+    if s == "timeout" then return tr("Timed out: %s", client.detail) end
+    if s == "failed" then return tr("Connection failed: %s", client.detail) end
+    if s == "disconnected" then return tr("Disconnected: %s", client.detail) end
+    return tr("Not connected")
 end
 
 return client

@@ -1,5 +1,6 @@
 -- The connection state line on the title screen.
 local client = require "logic.net.client"
+local lang_mgr = require "logic.lang_mgr"
 
 local status = {}
 
@@ -19,7 +20,7 @@ function status.attach(panel)
     local label = template:Instantiate(panel):GetComponent("Text")
     local function refresh()
         if isnull(label) then return end
-        label.Value = client.describe()
+        label.Value = client.describe(lang_mgr.tr)
         label.Color = COLORS[client.state] or TROUBLE
     end
     client.listen(function(event)

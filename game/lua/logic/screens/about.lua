@@ -1,4 +1,5 @@
 -- About: the credits text of the content, on a panel with a Back button.
+local lang_mgr = require "logic.lang_mgr"
 local about = {}
 
 local PANEL = "UI/Panels/About/AboutPanel.prefab"
@@ -15,8 +16,9 @@ function about.show(close)
     local credits = assets:LoadText("Text/credits.txt")
     local panel = template:Instantiate(layers.UIWindow.Node)
     panel.Name = "AboutPanel"
-    panel:Find("Credits"):GetComponent("Text").Value = credits and credits.Text or "No credits in this content."
+    panel:Find("Credits"):GetComponent("Text").Value = credits and credits.Text or lang_mgr.tr("No credits in this content.")
     Util.Log("about: " .. (credits and #credits.Bytes .. " bytes of credits" or "no credits"))
+    lang_mgr.localise(panel)
     panel:Find("Back"):GetComponent("Button").OnClick:AddListener(function()
         EngineObject.Destroy(panel)
         close()

@@ -1,6 +1,7 @@
 -- Animations: a panel that slides in with a tween, a coin spinning from a sprite sheet, a walker
 -- from a sprite list, a "Loading..." text whose dots come one by one, and a button that bursts
 -- particles. Back slides the panel out before the title screen returns.
+local lang_mgr = require "logic.lang_mgr"
 local animations = {}
 
 local PANEL = "UI/Panels/Anim/AnimPanel.prefab"
@@ -14,6 +15,7 @@ function animations.show(close)
         return
     end
     local panel = template:Instantiate(layers.UIWindow.Node)
+    lang_mgr.localise(panel)
     local rect = panel.Transform
     local home = rect.AnchoredPosition
     -- Enter from below the screen, overshooting a little.

@@ -3,6 +3,7 @@
 -- Wheel, drag with inertia, the scroll bar and the buttons move them. Below, items of the hand can
 -- be dragged onto two slots.
 local common = require "logic.screens.listkit"
+local lang_mgr = require "logic.lang_mgr"
 local bag = {}
 
 local ROWS = 1000000
@@ -54,7 +55,7 @@ local function drag_and_drop(panel, icons)
     for i = 1, 2 do
         local slot = slotTemplate:Instantiate(panel:Find("Slots"))
         slot.Name = "Slot" .. i
-        slot:Find("Label"):GetComponent("Text").Value = "slot " .. i
+        slot:Find("Label"):GetComponent("Text").Value = lang_mgr.tr("slot %d", i)
         DragListener.Get(slot).onDrop = function(node, e)
             if carried == nil then return end
             local icon = node:Find("Icon")
@@ -69,13 +70,16 @@ function bag.show(close)
     local panel = common.panel("UI/Panels/Bag/BagPanel.prefab")
     if panel == nil then return close() end
     local icons = common.icons()
+    lang_mgr.localise(panel)
     local info = panel:Find("Info"):GetComponent("Text")
+    local names = {}
+    for i, n in ipairs(NAMES) do names[i] = lang_mgr.tr(n) end
 
     local list = panel:Find("List/Viewport/Content"):GetComponent("UILayout")
     bind(list, function(p, row)
         local kind = (row - 1) % 4 + 1
         p.icon.Sprite = icons.list[kind]
-        p.name.Value = NAMES[kind] .. " #" .. row
+        p.name.Value = names[kind] .. " #" .. row
         p.count.Value = "x" .. count_of(row)
     end)
     list:SetDataCount(ROWS)
@@ -99,7 +103,7 @@ function bag.show(close)
         listScroll:SetPosition(0, 1)
         gridScroll:SetPosition(0, 1)
     end, 180)
-    info.Value = ROWS .. " rows in the list, " .. GRID .. " in the grid"
+    info.Value = lang_mgr.tr("%d rows in the list, %d in the grid", ROWS, GRID)
 
     -- The list reports, through its scroll view, every move; a short delay after the last one says
     -- where it came to rest.

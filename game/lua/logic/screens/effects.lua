@@ -27,6 +27,8 @@ function effects.show(close)
     card.onStart = function() Util.Log("effects: scratching") end
     card.onFinish = function()
         Util.Log("effects: card revealed")
+        -- What is left of the foil goes with it: the whole prize shows.
+        card.Node:SetActive(false)
         panel:Find("ScratchLabel"):GetComponent("Text").Value = lang_mgr.text("effects", 3)
     end
 
@@ -55,7 +57,7 @@ function effects.show(close)
     end)
     mask_node:GetComponent("Button").OnClick:AddListener(function() mask_node:SetActive(false) end)
 
-    add_button(template, footer, "Back", lang_mgr.label("Back"), function()
+    add_button(template, footer, "Back", lang_mgr.tr("Back"), function()
         EngineObject.Destroy(panel)
         close()
     end)

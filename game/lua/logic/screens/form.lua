@@ -1,18 +1,18 @@
 -- Settings: a form whose controls reach the script through UIListener: the name field (each change
 -- and the end of editing), the volume slider, the music toggle and the language dropdown.
 local common = require "logic.screens.listkit"
+local lang_mgr = require "logic.lang_mgr"
 local form = {}
 
 function form.show(close)
     local panel = common.panel("UI/Panels/Settings/SettingsPanel.prefab")
     if panel == nil then return close() end
+    lang_mgr.localise(panel)
     local summary = panel:Find("Summary/Text"):GetComponent("Text")
     local state = { name = "", volume = 70, music = true, language = "English", submitted = "" }
     local function show()
-        summary.Value = "name: " .. state.name .. "   (submitted: " .. state.submitted .. ")\n"
-            .. "volume: " .. state.volume .. "\n"
-            .. "music: " .. (state.music and "on" or "off") .. "\n"
-            .. "language: " .. state.language
+        summary.Value = lang_mgr.tr("name: %s   (submitted: %s)\nvolume: %d\nmusic: %s\nlanguage: %s",
+            state.name, state.submitted, state.volume, lang_mgr.tr(state.music and "on" or "off"), state.language)
     end
 
     local name = UIListener.Get(panel:Find("Name"), "name")

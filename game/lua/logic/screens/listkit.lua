@@ -1,5 +1,6 @@
 -- Helpers the sample screens share: loading a panel onto the window layer, menu-style buttons, the
 -- icon sprites of the atlas.
+local lang_mgr = require "logic.lang_mgr"
 local common = {}
 
 local MENU_BUTTON = "UI/Panels/Title/MenuButton.prefab"
@@ -15,12 +16,13 @@ function common.panel(path)
     return template:Instantiate(layers.UIWindow.Node)
 end
 
----A menu-style button with a label under `parent`, calling `onClick` when clicked.
+---A menu-style button under `parent`, named by its English label and showing it in the current
+---language, calling `onClick` when clicked.
 function common.button(parent, label, onClick, width)
     local template = LuaHelper.GetAssetManager():LoadAsset(MENU_BUTTON)
     local node = template:Instantiate(parent)
     node.Name = label
-    node:Find("Label"):GetComponent("Text").Value = label
+    node:Find("Label"):GetComponent("Text").Value = lang_mgr.tr(label)
     if width ~= nil then node.Transform.SizeDelta = { x = width, y = 60 } end
     node:GetComponent("Button").OnClick:AddListener(onClick)
     return node

@@ -1,5 +1,6 @@
 -- Lottery: three number reels rolling to a result over an endlessly scrolling background.
 local common = require "logic.screens.listkit"
+local lang_mgr = require "logic.lang_mgr"
 local lottery = {}
 
 -- Two tiles of faint icons, side by side and one above the other, so that the scroller's wrap by
@@ -27,6 +28,7 @@ end
 function lottery.show(close)
     local panel = common.panel("UI/Panels/Lottery/LotteryPanel.prefab")
     if panel == nil then return close() end
+    lang_mgr.localise(panel)
     fill_background(panel:Find("Background"), common.icons())
     local reels = {}
     for i = 1, 3 do reels[i] = panel:Find("Machine/Reel" .. i):GetComponent("UIScrollNumber") end
@@ -43,7 +45,7 @@ function lottery.show(close)
             reel:Play(digits[i], function()
                 spinning = spinning - 1
                 if spinning == 0 then
-                    result.Value = "Result  结果: " .. table.concat(digits, " ")
+                    result.Value = lang_mgr.tr("Result: %s", table.concat(digits, " "))
                     Util.Log("lottery: stopped on " .. table.concat(digits))
                 end
             end)

@@ -4,6 +4,8 @@
 -- skeletal animation). Online, the hero's steps go to the game server and every other player
 -- on the server walks here too; an unattended client (AUTOWALK set) walks to a random cell every
 -- few seconds.
+local lang_mgr = require "logic.lang_mgr"
+local sound = require "logic.sound"
 local map = {}
 
 local ok_net, client = pcall(require, "logic.net.client")
@@ -33,9 +35,12 @@ function map.show(close)
     root.Transform.LocalPosition = ORIGIN
     local panel = panelTemplate:Instantiate(layers.UIWindow.Node)
     local status = panel:Find("Bar/Status"):GetComponent("Text")
-    local function say(text)
-        status.Value = text
-        Util.Log("map: " .. text)
+    lang_mgr.localise(panel)
+    sound.attach(panel)
+    -- The line under the map in the player's language; the log keeps it in English.
+    local function say(text, ...)
+        status.Value = lang_mgr.tr(text, ...)
+        Util.Log("map: " .. (select("#", ...) > 0 and text:format(...) or text))
     end
 
     local ctrl = root:GetComponent("SceneController")
@@ -52,19 +57,19 @@ function map.show(close)
     ctrl.onReady = function() say("Tap the map to walk") end
     ctrl.onClickScene = function(x, y)
         if ctrl:CheckBlock(x, y) then
-            say(string.format("(%d, %d) is blocked", x, y))
+            say("(%d, %d) is blocked", x, y)
             return
         end
         local path = ctrl:FindPath(x, y)
         if path.Count == 0 then
-            say(string.format("No way to (%d, %d)", x, y))
+            say("No way to (%d, %d)", x, y)
             return
         end
-        say(string.format("Walking to (%d, %d): %d turns", x, y, path.Count - 2))
+        say("Walking to (%d, %d): %d turns", x, y, path.Count - 2)
         ctrl:MovePath(path)
     end
     hero.onEnterTrigger = function(name, number)
-        say("At the " .. name .. " number " .. number)
+        say("At the %s number %s", name, number)
     end
     hero.onExitTrigger = function(name, number)
         Util.Log("map: left the " .. name .. " number " .. number)
@@ -135,7 +140,7 @@ function map.go_online(root, ctrl, hero, template, say)
             chr.Position = { x = p.x, y = p.y, z = 0 }
             ctrl:AddChr(node.Transform)
             others[id] = chr
-            say(tostring(p.name) .. " is here")
+            say("%s is here", tostring(p.name))
             return
         end
         local at = chr.Position
@@ -162,7 +167,7 @@ function map.go_online(root, ctrl, hero, template, say)
             login()
         elseif event == "welcome" then
             for id, p in pairs(client.players) do place(id, p) end
-            say("Online as " .. data.name)
+            say("Online as %s", data.name)
         elseif event == "joined" or event == "moved" then
             place(data.session_id, data)
         elseif event == "left" then

@@ -1,5 +1,7 @@
 -- Online: log in with a name, chat with everyone connected, reconnect after a disconnect.
 local client = require "logic.net.client"
+local lang_mgr = require "logic.lang_mgr"
+local tr = lang_mgr.tr
 
 local online = {}
 
@@ -14,6 +16,7 @@ function online.show(close)
         return
     end
     local panel = template:Instantiate(layers.UIWindow.Node)
+    lang_mgr.localise(panel)
     local function find(path, kind) return panel:Find("Card/" .. path):GetComponent(kind) end
     local status, server, welcome = find("Status", "Text"), find("Server", "Text"), find("Welcome", "Text")
     local lines, name, say = find("ChatBox/Lines", "Text"), find("Name", "InputField"), find("Say", "InputField")
@@ -26,9 +29,9 @@ function online.show(close)
     end
 
     local function refresh()
-        status.Value = client.describe()
+        status.Value = client.describe(tr)
         local host, port = client.address()
-        server.Value = host and ("Server " .. host .. ":" .. port) or "No game server configured"
+        server.Value = host and tr("Server %s:%s", host, port) or tr("No game server configured")
     end
 
     local listener = client.listen(function(event, data)
@@ -36,18 +39,18 @@ function online.show(close)
         if event == "state" then
             refresh()
             if client.state ~= "online" and client.state ~= "connected" and client.state ~= "connecting" then
-                add_line("-- " .. client.describe())
+                add_line("-- " .. client.describe(tr))
             end
         elseif event == "welcome" then
             local others = 0
             for _ in pairs(client.players) do others = others + 1 end
-            welcome.Value = "Welcome, " .. data.name .. "! Session " .. data.session_id .. ", " .. others .. " other player(s) online. " .. (data.motd or "")
+            welcome.Value = tr("Welcome, %s! Session %s, %d other player(s) online. ", data.name, data.session_id, others) .. (data.motd or "")
         elseif event == "chat" then
             add_line(data.name .. ": " .. data.text)
         elseif event == "joined" then
-            add_line("-- " .. data.name .. " joined")
+            add_line(tr("-- %s joined", data.name))
         elseif event == "left" then
-            add_line("-- " .. data.name .. " left")
+            add_line(tr("-- %s left", data.name))
         elseif event == "error" then
             add_line("!! " .. tostring(data))
         end
@@ -56,7 +59,7 @@ function online.show(close)
     local function submit_name()
         local text = name.Text:gsub("^%s+", ""):gsub("%s+$", "")
         if text == "" then
-            add_line("!! type a name first")
+            add_line(tr("!! type a name first"))
             return
         end
         client.login(text)
@@ -74,7 +77,7 @@ function online.show(close)
     find("Send", "Button").OnClick:AddListener(submit_chat)
     say.OnSubmit:AddListener(submit_chat)
     find("Reconnect", "Button").OnClick:AddListener(function()
-        add_line("-- reconnecting")
+        add_line(tr("-- reconnecting"))
         client.connect()
     end)
     find("Back", "Button").OnClick:AddListener(function()

@@ -5,6 +5,8 @@
 require "logic.sdk_mgr"
 local settings = require "logic.settings"
 local cjson = require "cjson"
+local lang_mgr = require "logic.lang_mgr"
+local tr = lang_mgr.tr
 
 local platform = {}
 
@@ -23,28 +25,32 @@ function platform.show(close)
     local conf = settings.load("Text/platform.settings")
     local panel = assets:LoadAsset(PANEL):Instantiate(layers.UIWindow.Node)
     local button_template = assets:LoadAsset(BUTTON)
+    lang_mgr.localise(panel)
     local user = panel:Find("User"):GetComponent("Text")
     local status = panel:Find("Status"):GetComponent("Text")
-    panel:Find("Title"):GetComponent("Text").Value = conf.title or "Channel & web"
+    panel:Find("Title"):GetComponent("Text").Value = tr(conf.title or "Channel & web")
     local sdk = SDKAdapter.GetInstance()
     local notice
 
-    local function say(text)
-        status.Value = text
-        Util.Log("platform screen: " .. text)
+    -- The status line in the player's language; the log keeps it in English.
+    local function say(text, ...)
+        status.Value = tr(text, ...)
+        Util.Log("platform screen: " .. (select("#", ...) > 0 and text:format(...) or text))
     end
 
     local function show_user()
-        user.Value = sdk_mgr.user_id and ("User " .. sdk_mgr.user_id) or "Not logged in"
+        user.Value = sdk_mgr.user_id and tr("User %s", sdk_mgr.user_id) or tr("Not logged in")
     end
 
     local stop_listening = sdk_mgr.listen(function(kind, payload)
         show_user()
         if kind == "LOGIN_SUCCEED" or kind == "SWITCH_ACCOUNT" then
-            say((kind == "LOGIN_SUCCEED" and "Logged in" or "Switched account") .. "; token " .. sdk_mgr.token:sub(1, 16) .. "...")
+            say(kind == "LOGIN_SUCCEED" and "Logged in; token %s..." or "Switched account; token %s...", sdk_mgr.token:sub(1, 16))
         elseif kind == "PAY_SUCCEED" then
             local order, receipt = payload:match("^([^,]*),(.*)$")
-            say("Paid order " .. order .. "; receipt " .. (sdk:Verify(receipt) and "verified" or "REFUSED"))
+            local verdict = sdk:Verify(receipt) and "verified" or "REFUSED"
+            status.Value = tr("Paid order %s; receipt %s", order, tr(verdict))
+            Util.Log("platform screen: Paid order " .. order .. "; receipt " .. verdict)
         else
             say(kind .. (payload ~= "" and (" " .. payload) or ""))
         end
@@ -53,7 +59,7 @@ function platform.show(close)
     local function add(label, action)
         local item = button_template:Instantiate(panel:Find("Buttons"))
         item.Name = label
-        item:Find("Label"):GetComponent("Text").Value = label
+        item:Find("Label"):GetComponent("Text").Value = tr(label)
         item:GetComponent("Button").OnClick:AddListener(action)
     end
 
@@ -69,7 +75,8 @@ function platform.show(close)
         notice:RegistJS("notice_ready", function() say("The notice page is open") end)
         notice:RegistJS("notice_claim", function(what)
             local who = sdk_mgr.user_id and ("user " .. sdk_mgr.user_id) or "a guest"
-            say("Claimed " .. tostring(what) .. " for " .. who)
+            status.Value = tr("Claimed %s for %s", tostring(what), sdk_mgr.user_id and tr("User %s", sdk_mgr.user_id) or tr(who))
+            Util.Log("platform screen: Claimed " .. tostring(what) .. " for " .. who)
             notice:CallJS("setStatus", "Sent " .. tostring(what) .. " to " .. who .. " at " .. os.date("!%H:%M:%S") .. " UTC")
         end)
         notice:RegistJS("notice_close", function() notice:Close() end)
@@ -98,12 +105,12 @@ function platform.show(close)
     add("Copy device id", function()
         local text = (conf.copy_prefix or "") .. sdk:GetDeviceID()
         sdk:CopyText(text)
-        say("Copied to the clipboard: " .. text)
+        say("Copied to the clipboard: %s", text)
     end)
     if conf.show_pay ~= false then
         add("Buy gems (sandbox)", function()
             local order = sdk:Order(conf.product or "gems_100", conf.price or 600)
-            say("Order " .. order .. " created")
+            say("Order %s created", order)
             sdk:Purchase(order)
         end)
     end

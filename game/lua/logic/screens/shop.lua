@@ -2,6 +2,7 @@
 -- page nodes, rebound as the player pages); a drag past the threshold snaps to the next page, the
 -- dots and the arrows follow the current page.
 local common = require "logic.screens.listkit"
+local lang_mgr = require "logic.lang_mgr"
 local shop = {}
 
 local PAGES = 5
@@ -15,7 +16,10 @@ end
 function shop.show(close)
     local panel = common.panel("UI/Panels/Shop/ShopPanel.prefab")
     if panel == nil then return close() end
+    lang_mgr.localise(panel)
     local icons = common.icons()
+    local names = {}
+    for i, n in ipairs(NAMES) do names[i] = lang_mgr.tr(n) end
     local goodsTemplate = LuaHelper.GetAssetManager():LoadAsset("UI/Panels/Shop/Goods.prefab")
 
     local pages = panel:Find("Pages/Viewport/Content"):GetComponent("UILayout")
@@ -34,11 +38,11 @@ function shop.show(close)
     end
     pages.onUpdate = function(node, page)
         local p = parts[node]
-        p.heading.Value = "Page " .. page .. " / " .. PAGES
+        p.heading.Value = lang_mgr.tr("Page %d / %d", page, PAGES)
         for i, g in ipairs(p.goods) do
             g.icon.Sprite = icons.list[i]
             g.icon.Color = hex(TINTS[page])
-            g.name.Value = NAMES[i] .. " " .. string.rep("+", page - 1)
+            g.name.Value = names[i] .. " " .. string.rep("+", page - 1)
             g.price.Value = (page * 100 + i * 25) .. " G"
         end
     end

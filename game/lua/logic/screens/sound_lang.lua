@@ -61,7 +61,7 @@ function sound_lang.show(close)
     end
 
     panel:Find("Price"):GetComponent("Text").Value = string.format(lang_mgr.text("settings", 7), lang:Currency())
-    add_button(template, panel:Find("Footer"), "Back", lang_mgr.label("Back"), function()
+    add_button(template, panel:Find("Footer"), "Back", lang_mgr.tr("Back"), function()
         EngineObject.Destroy(panel)
         close()
     end)
