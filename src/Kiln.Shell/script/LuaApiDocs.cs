@@ -200,14 +200,17 @@ public static partial class LuaApiDocs
         (`RemoveListener` with a Lua function matches none of those added, since each pass makes a new
         delegate).
 
-        **Libraries.** Lua 5.4's standard libraries, `struct` (global and module), `cjson` and
-        `cjson.safe` (modules). "sproto.core", "lpeg", "socket.core" and "mime.core" are not
-        available yet.
+        **Libraries.** Lua 5.4's standard libraries and, built in, `struct` (global and module),
+        `cjson`, `cjson.safe`, `pb` (below) and `sproto.core` (modules). From Debian's packages
+        lua-lpeg and lua-socket: `lpeg` (global and module) with `re`, and `socket.core` and
+        `mime.core` with their Lua modules `socket`, `mime`, `ltn12`, `socket.url`, `socket.http`, ...;
+        without the package, one warning at start names it and `require` of its modules says which
+        package to install (docs/lua-binding.md, "Libraries").
 
         **pb** (`local pb = require "pb"`): protobuf messages as tables, by the types of compiled
         descriptor sets (`pb.load`), with `pb.encode(type, table)`, `pb.decode(type, bytes)`, type
-        queries, defaults, hooks and options, and the modules "pb.buffer", "pb.slice", "pb.conv",
-        "pb.io" and "pb.unsafe". The whole API is in docs/pb.md.
+        queries, defaults, hooks and options, and the modules `pb.buffer`, `pb.slice`, `pb.conv`,
+        `pb.io` and `pb.unsafe`. The whole API is in docs/pb.md.
 
         **Value types** are plain tables, listed at the end with what their missing fields read as
         (0 unless the list says otherwise). A value read from an object is a copy: change it, then

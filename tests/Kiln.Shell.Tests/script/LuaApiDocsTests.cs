@@ -44,4 +44,17 @@ public sealed class LuaApiDocsTests
         Assert.Contains("function LuaHelper.GetType(name) end", stubs, StringComparison.Ordinal);
         Assert.Contains("UpdateBeat = {}", files[LuaApiDocs.HostStubsPath], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_host_part_names_every_library_module_that_scripts_can_require()
+    {
+        var md = LuaApiDocs.Build()[LuaApiDocs.MarkdownPath];
+        var host = md[..md.IndexOf("\n## AppConst\n", StringComparison.Ordinal)];
+        var (_, modules) = LuaApiDocs.LiveNames();
+        // What the state opens (the system packages' modules too: their loaders stand in package.preload
+        // when the package is missing) is named where the reference tells what scripts can require.
+        var unnamed = modules.Where(m => !host.Contains("`" + m + "`", StringComparison.Ordinal)).ToList();
+        Assert.True(unnamed.Count == 0, "Not named in the host part of " + LuaApiDocs.MarkdownPath + ": " + string.Join(", ", unnamed));
+        Assert.DoesNotContain("not available", host, StringComparison.Ordinal);
+    }
 }
