@@ -260,7 +260,15 @@ public sealed partial class World : IDisposable
             r.EndFrame();
             var path = _screenshotPath;
             _screenshotPath = null;
-            if (!r.SaveScreenshot(path)) EngineLog.Warning($"No screenshot was saved to '{path}': the {Backend.Name} backend has no pixels.");
+            try
+            {
+                if (!r.SaveScreenshot(path)) EngineLog.Warning($"No screenshot was saved to '{path}': the {Backend.Name} backend has no pixels.");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                // A full disk or a folder that may not be written costs the picture, not the run.
+                EngineLog.Error($"The screenshot cannot be saved to '{path}': {ex.Message}");
+            }
             return;
         }
         r.EndFrame();
