@@ -208,7 +208,10 @@ public sealed class AssetBundle : EngineObject
         catch (Exception ex) when (ex is InvalidDataException or AssetBundleFormatException or TemplateFormatException or ArgumentException or DecoderFallbackException)
         {
             _failed[index] = true;
-            EngineLog.Error($"Asset '{entry.Name}' of the asset bundle '{Name}' cannot be loaded: {ex.Message}");
+            string why = ex is DecoderFallbackException bad
+                ? $"its {entry.Kind} text is not valid UTF-8 (at byte {bad.Index})"
+                : ex.Message;
+            EngineLog.Error($"Asset '{entry.Name}' of the asset bundle '{Name}' cannot be loaded: {why}");
             return null;
         }
     }
