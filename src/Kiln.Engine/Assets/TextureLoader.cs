@@ -17,7 +17,14 @@ public static class TextureLoader
     /// </summary>
     /// <exception cref="InvalidDataException">The bytes are not a PNG or JPEG image this decoder reads,
     /// or the image is larger than <see cref="MaxDimension"/>; the message names the asset.</exception>
-    public static Texture Decode(byte[] encoded, string name)
+    public static Texture Decode(byte[] encoded, string name) => Decode(encoded, name, (long)MaxDimension * MaxDimension);
+
+    /// <summary>
+    /// As <see cref="Decode(byte[], string)"/>, refusing before decoding an image whose header declares more than
+    /// <paramref name="maxPixels"/> pixels: for images from outside (the web), where a small compressed file can
+    /// declare a picture of gigabytes.
+    /// </summary>
+    public static Texture Decode(byte[] encoded, string name, long maxPixels)
     {
         ArgumentNullException.ThrowIfNull(encoded);
         name ??= "";
@@ -36,6 +43,8 @@ public static class TextureLoader
             throw new InvalidDataException($"Image '{name}' cannot be decoded: it is not a PNG or JPEG image.");
         if (i.Width <= 0 || i.Height <= 0 || i.Width > MaxDimension || i.Height > MaxDimension)
             throw new InvalidDataException($"Image '{name}' cannot be decoded: its size {i.Width}x{i.Height} is outside 1..{MaxDimension}.");
+        if ((long)i.Width * i.Height > maxPixels)
+            throw new InvalidDataException($"Image '{name}' cannot be decoded: its size {i.Width}x{i.Height} is more than the {maxPixels} pixels an image may have here.");
 
         ImageResult result;
         try

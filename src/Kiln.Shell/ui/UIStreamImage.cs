@@ -18,6 +18,10 @@ public class UIStreamImage : Component
     /// <summary>Largest download taken as an image.</summary>
     public const int MaxBytes = 16 << 20;
 
+    /// <summary>Most pixels a downloaded image may declare (4096 x 4096): a small compressed file can declare a
+    /// picture that would take gigabytes and seconds to decode.</summary>
+    public const long MaxPixels = 4096L * 4096;
+
     public string path = "";
     public RawImage? mImage;
     private Texture? _texture;
@@ -58,23 +62,28 @@ public class UIStreamImage : Component
             Util.Log("Failed to Load Texture: " + url + "\n" + $"{request.Bytes.Length} bytes is more than an image may have ({MaxBytes})");
         else
             bytes = request.Bytes;
-        Show(bytes, url);
-    }
-
-    private void Show(byte[]? bytes, string url)
-    {
-        if (IsDestroyed || Node.IsDestroyed) return;
         Texture? texture = null;
         if (bytes is not null)
         {
-            try
-            {
-                texture = TextureLoader.Decode(bytes, url);
-            }
-            catch (InvalidDataException ex)
-            {
+            // Decoded off the frame thread: a large image takes a while, and the frames go on meanwhile.
+            var decode = Task.Run(() => TextureLoader.Decode(bytes, url, MaxPixels));
+            while (!decode.IsCompleted) yield return null;
+            if (decode.Exception?.GetBaseException() is InvalidDataException ex)
                 Util.Log("Failed to Load Texture: " + url + "\n" + ex.Message);
-            }
+            else if (decode.Exception is { } other)
+                Util.LogError("Failed to Load Texture: " + url + "\n" + other.GetBaseException().Message);
+            else
+                texture = decode.Result;
+        }
+        Show(texture);
+    }
+
+    private void Show(Texture? texture)
+    {
+        if (IsDestroyed || Node.IsDestroyed)
+        {
+            if (texture is not null) EngineObject.Destroy(texture);
+            return;
         }
         if (texture is null)
         {

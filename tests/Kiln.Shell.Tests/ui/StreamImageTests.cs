@@ -20,6 +20,7 @@ public sealed class StreamImageTests : IAsyncLifetime
         Directory.CreateDirectory(_root);
         File.WriteAllBytes(Path.Combine(_root, "avatar.png"), PngEncoder.Encode(12, 8, new byte[12 * 8 * 4]));
         File.WriteAllText(Path.Combine(_root, "garbage.png"), "<html>not an image</html>");
+        File.WriteAllBytes(Path.Combine(_root, "bomb.png"), PngHeader(5000, 5000));
         _server = await ContentServer.ContentServer.StartAsync(new ContentServerOptions { Root = _root, Port = 0, Log = _ => { } });
     }
 
@@ -64,15 +65,37 @@ public sealed class StreamImageTests : IAsyncLifetime
         Assert.Null(local.Texture);
     }
 
+    /// <summary>The first bytes of a PNG file that declares a picture of <paramref name="w"/> x <paramref name="h"/>
+    /// (a few bytes on the wire that would decode to w * h * 4 bytes).</summary>
+    private static byte[] PngHeader(int w, int h)
+    {
+        var ihdr = new byte[4 + 13];
+        "IHDR"u8.CopyTo(ihdr);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), w);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(8), h);
+        ihdr[12] = 8; // bit depth
+        ihdr[13] = 6; // RGBA
+        var file = new List<byte>([0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13]);
+        file.AddRange(ihdr);
+        var crc = new byte[4];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32.Compute(ihdr));
+        file.AddRange(crc);
+        // An empty IDAT and the IEND: the picture's data is never reached.
+        file.AddRange([0, 0, 0, 0, (byte)'I', (byte)'D', (byte)'A', (byte)'T', 0x35, 0xAF, 0x06, 0x1E]);
+        file.AddRange([0, 0, 0, 0, (byte)'I', (byte)'E', (byte)'N', (byte)'D', 0xAE, 0x42, 0x60, 0x82]);
+        return file.ToArray();
+    }
+
     [Theory]
-    [InlineData("/missing.png")]
-    [InlineData("/garbage.png")]
-    public void A_failed_or_non_image_download_hides_the_node(string file)
+    [InlineData("/missing.png", "")]
+    [InlineData("/garbage.png", "")]
+    [InlineData("/bomb.png", "its size 5000x5000 is more than the 16777216 pixels")] // refused before any decoding
+    public void A_failed_non_image_or_too_large_download_hides_the_node(string file, string why)
     {
         var (node, raw, _) = Avatar(_server!.BaseAddress.TrimEnd('/') + file);
         Assert.True(Until(() => !node.ActiveSelf));
         Assert.Null(raw.Texture);
-        Assert.Contains(_h.Log.Texts, t => t.StartsWith("Failed to Load Texture: ", StringComparison.Ordinal));
+        Assert.Contains(_h.Log.Texts, t => t.StartsWith("Failed to Load Texture: ", StringComparison.Ordinal) && t.Contains(why, StringComparison.Ordinal));
     }
 
     [Fact]
