@@ -62,7 +62,7 @@ public sealed class DevReload : IDisposable
             Mark("(watcher overflow)");
         };
         _watcher.EnableRaisingEvents = true;
-        ScriptErrorView.Hint = "Fix the script and save: the game restarts by itself. The log is engine.log in the data folder.";
+        ScriptErrorView.Hint = "Fix the script and save: the game restarts by itself.";
         EngineLog.Info($"Live reload: watching '{build.ContentDirectory}'; a save rebuilds the content and restarts the scripts.");
     }
 

@@ -1,5 +1,6 @@
 using Kiln.Engine.Core;
 using Kiln.Engine.Scenes;
+using Kiln.Engine.Services;
 using Kiln.Engine.UI;
 using Kiln.Shell.Resources;
 using Kiln.Shell.Scene;
@@ -16,8 +17,19 @@ public class ScriptErrorView : Component
     /// <summary>Name of the built-in template and of the node it makes under the UI root.</summary>
     public const string TemplateName = "ScriptErrorView";
 
-    /// <summary>The line under the error; the development mode says there that a save restarts the game.</summary>
-    public static string Hint { get; set; } = "The log is engine.log in the data folder.";
+    /// <summary>Advice under the error, above the log's path (the development mode says there that a save
+    /// restarts the game); "" for none.</summary>
+    public static string Hint { get; set; } = "";
+
+    /// <summary>The text at the foot of the screen: <see cref="Hint"/> and where the log file is.</summary>
+    public static string FootText
+    {
+        get
+        {
+            var log = EngineLog.FilePath is { } path ? "Log: " + Path.GetFullPath(path) : "The log is engine.log in the data folder.";
+            return string.IsNullOrEmpty(Hint) ? log : Hint + "\n" + log;
+        }
+    }
 
     /// <summary>The error text shown, or "" before <see cref="Show"/>.</summary>
     public string ErrorText { get; private set; } = "";
@@ -45,8 +57,8 @@ public class ScriptErrorView : Component
         view.ErrorText = text;
         // The font has no tab; the traceback's indent reads the same with spaces.
         if (node.Find("Message")?.GetComponent<Text>() is { } message) message.Value = text.Replace("\t", "    ", StringComparison.Ordinal);
-        if (node.Find("Hint")?.GetComponent<Text>() is { } hint) hint.Value = Hint;
-        Kiln.Engine.Services.EngineLog.Info("The script-error screen is shown.");
+        if (node.Find("Hint")?.GetComponent<Text>() is { } hint) hint.Value = FootText;
+        EngineLog.Info("The script-error screen is shown.");
         return view;
     }
 
