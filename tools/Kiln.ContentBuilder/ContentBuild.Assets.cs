@@ -49,7 +49,7 @@ public sealed partial class ContentBuild
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException or TemplateFormatException or DecoderFallbackException)
             {
-                Problem($"{source}: {ex.Message}");
+                Problem(Located(source, ex));
             }
         }
         foreach (var sheet in sheets)
@@ -242,12 +242,12 @@ public sealed partial class ContentBuild
             {
                 if (!byPath.TryGetValue(r.AssetPath, out var target))
                 {
-                    Problem($"{a.SourceFile}: it refers to the asset \"{r.AssetPath}\", which is not in assets/.");
+                    Problem($"{ReferencePlace(a, r.AssetPath)}: it refers to the asset \"{r.AssetPath}\", which is not in assets/.{NearestAsset(r.AssetPath, byPath.Keys)}");
                     continue;
                 }
                 if (r.SubName is not null && !target.Sprites.Any(s => s.Name == r.SubName))
                 {
-                    Problem($"{a.SourceFile}: it refers to \"{r.SubName}\" of \"{r.AssetPath}\", which has no sprite of that name.");
+                    Problem($"{ReferencePlace(a, r.AssetPath)}: it refers to \"{r.SubName}\" of \"{r.AssetPath}\", which has no sprite of that name.");
                     continue;
                 }
                 if (target.Bundle != a.Bundle) dependencies[a.Bundle].Add(target.Bundle);

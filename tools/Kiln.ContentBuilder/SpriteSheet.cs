@@ -68,7 +68,7 @@ public sealed class SpriteSheet
                 var r = so["rect"] is JsonNode rn ? Vec4(rn, source, where + ".rect") : throw Fail(source, where + ".rect", "[x, y, width, height] is required");
                 var rect = new RectInt((int)r.X, (int)r.Y, (int)r.Z, (int)r.W);
                 if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > imageWidth || rect.Bottom > imageHeight)
-                    throw Fail(source, where + ".rect", $"{rect} does not lie inside the {imageWidth}x{imageHeight} image");
+                    throw Fail(source, where + ".rect", $"[{rect.X}, {rect.Y}, {rect.Width}, {rect.Height}] does not lie inside the {imageWidth}x{imageHeight} image");
                 var pivot = new Vector2(0.5f, 0.5f);
                 if (so["pivot"] is JsonArray pa && pa.Count == 2) pivot = new Vector2(Number(pa[0]!, source, where + ".pivot"), Number(pa[1]!, source, where + ".pivot"));
                 else if (so["pivot"] is not null) throw Fail(source, where + ".pivot", "expected [x, y]");
@@ -88,5 +88,5 @@ public sealed class SpriteSheet
         return new Vector4(Number(a[0]!, source, where), Number(a[1]!, source, where), Number(a[2]!, source, where), Number(a[3]!, source, where));
     }
 
-    private static InvalidDataException Fail(string source, string where, string problem) => new($"{source}: {where}: {problem}.");
+    private static InvalidDataException Fail(string source, string where, string problem) => new($"{source}: {where}: {problem.TrimEnd('.')}.");
 }

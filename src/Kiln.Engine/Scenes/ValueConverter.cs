@@ -65,6 +65,14 @@ public static class ValueConverter
         return MembersOf(type).ContainsKey(name);
     }
 
+    /// <summary>The type of the member that templates set as <paramref name="name"/> on objects of
+    /// <paramref name="type"/>, or null when there is none.</summary>
+    public static Type? SettableMemberType(Type type, string name)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        return MembersOf(type).TryGetValue(name, out var m) ? m switch { FieldInfo f => f.FieldType, PropertyInfo p => p.PropertyType, _ => null } : null;
+    }
+
     private static Dictionary<string, MemberInfo> MembersOf(Type type)
     {
         lock (Members)
