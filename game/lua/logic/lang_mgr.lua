@@ -4,6 +4,15 @@
 -- by their English wording (lang_mgr.tr).
 lang_mgr = {}
 
+--- The languages the player can pick, each named in its own script.
+lang_mgr.LANGUAGES = {
+    { code = "zh", name = "中文" },
+    { code = "en", name = "English" },
+    { code = "kr", name = "한국어" },
+    { code = "th", name = "ไทย" },
+    { code = "vn", name = "Tiếng Việt" },
+}
+
 local texts = {
     title = {
         en = { "Kiln Sample", "A sample game of the Kiln shell", "Restart", "Repair", "Language: English", "%d items in the database" },

@@ -9,14 +9,6 @@ local sound_lang = {}
 local PANEL = "UI/Panels/SoundLang/SoundLangPanel.prefab"
 local BUTTON = "UI/Panels/Title/MenuButton.prefab"
 
-local LANGUAGES = {
-    { code = "zh", name = "中文" },
-    { code = "en", name = "English" },
-    { code = "kr", name = "한국어" },
-    { code = "th", name = "ไทย" },
-    { code = "vn", name = "Tiếng Việt" },
-}
-
 local function add_button(template, parent, name, label, onClick)
     local node = template:Instantiate(parent)
     node.Name = name
@@ -51,7 +43,7 @@ function sound_lang.show(close)
     end)
 
     local languages = panel:Find("Languages")
-    for _, entry in ipairs(LANGUAGES) do
+    for _, entry in ipairs(lang_mgr.LANGUAGES) do
         add_button(template, languages, "Lang_" .. entry.code, entry.name, function()
             if entry.code == lang:Current() then return end
             Util.Log("settings: language " .. entry.code)
