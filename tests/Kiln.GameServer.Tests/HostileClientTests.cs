@@ -43,6 +43,29 @@ public sealed class HostileClientTests : IAsyncLifetime
         Assert.Equal("slow", client.Expect(Envelope.BodyOneofCase.Welcome).Welcome.Name);
     }
 
+    [Fact]
+    public async Task A_storm_of_connections_that_come_and_go_leaves_no_session_behind_and_a_player_still_gets_in()
+    {
+        // Some hang up at once, some after half a frame, some after a whole login.
+        var login = new Envelope { Login = new Login { Name = "storm" } }.ToByteArray();
+        var frame = new byte[2 + login.Length];
+        BinaryPrimitives.WriteUInt16BigEndian(frame, (ushort)login.Length);
+        login.CopyTo(frame, 2);
+        await Parallel.ForAsync(0, 600, new ParallelOptions { MaxDegreeOfParallelism = 16 }, async (i, token) =>
+        {
+            using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            await s.ConnectAsync(System.Net.IPAddress.Loopback, _server.Port, token);
+            if (i % 3 == 1) await s.SendAsync(frame.AsMemory(0, 3), token);
+            if (i % 3 == 2) await s.SendAsync(frame, token);
+        });
+
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (_server.ConnectionCount > 0 && DateTime.UtcNow < until) await Task.Delay(20);
+        Assert.Equal(0, _server.ConnectionCount);
+        using var player = new TestClient(_server.Port);
+        Assert.Empty(player.Login("after").Players);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(3)]

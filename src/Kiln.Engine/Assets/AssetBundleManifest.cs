@@ -57,18 +57,25 @@ public sealed class AssetBundleManifest : Asset
         var result = new List<string>();
         if (!_direct.ContainsKey(bundle)) return [];
         var visited = new HashSet<string>(StringComparer.Ordinal) { bundle };
-        Visit(bundle, visited, result);
-        return result.ToArray();
-    }
-
-    private void Visit(string bundle, HashSet<string> visited, List<string> result)
-    {
-        foreach (var d in _direct[bundle])
+        // Depth first without recursion, so that however long a chain of dependencies the file describes, it
+        // cannot run the stack out: each entry is a bundle and the index of its next dependency to visit.
+        var stack = new Stack<(string Name, int Next)>();
+        stack.Push((bundle, 0));
+        while (stack.Count > 0)
         {
-            if (!visited.Add(d)) continue;
-            Visit(d, visited, result);
-            result.Add(d);
+            var (name, next) = stack.Pop();
+            var deps = _direct[name];
+            if (next < deps.Length)
+            {
+                stack.Push((name, next + 1));
+                if (visited.Add(deps[next])) stack.Push((deps[next], 0));
+            }
+            else if (stack.Count > 0)
+            {
+                result.Add(name); // all it needs came before it
+            }
         }
+        return result.ToArray();
     }
 
     /// <summary>The stored form: {"bundles": [{"name": "a.ab", "dependencies": ["b.ab"]}, ...]}, sorted, compact.</summary>

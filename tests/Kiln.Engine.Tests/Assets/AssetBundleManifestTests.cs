@@ -27,6 +27,19 @@ public sealed class AssetBundleManifestTests
     }
 
     [Fact]
+    public void A_chain_of_dependencies_far_longer_than_the_stack_is_walked_whole_and_in_order()
+    {
+        // A stored manifest may describe any chain; a recursive walk of 200,000 links would end the process.
+        const int n = 200_000;
+        var manifest = new AssetBundleManifest(Enumerable.Range(0, n).Select(i =>
+            new KeyValuePair<string, IEnumerable<string>>($"b{i:D6}.ab", i + 1 < n ? [$"b{i + 1:D6}.ab"] : [])));
+        var all = manifest.GetAllDependencies("b000000.ab");
+        Assert.Equal(n - 1, all.Length);
+        Assert.Equal("b199999.ab", all[0]);
+        Assert.Equal("b000001.ab", all[^1]);
+    }
+
+    [Fact]
     public void Bundles_named_only_as_dependencies_are_listed_too()
     {
         Assert.Equal(["audio.ab", "loop_a.ab", "loop_b.ab", "ui_atlas.ab", "ui_common.ab", "ui_images.ab", "ui_panels_login.ab"], Sample().GetAllAssetBundles());

@@ -98,4 +98,28 @@ public sealed class GarbageMessageTests : IDisposable
             assert(decoded > 0 and failed > 0, decoded .. " decoded, " .. failed .. " failed")
             """, "=test");
     }
+
+    [Theory]
+    [InlineData(50, "true table")]
+    [InlineData(20000, "false sproto: cannot decode Node: nested deeper than")]
+    public void Sproto_nesting_deeper_than_any_stack_is_an_error_not_a_crash(int depth, string expected)
+    {
+        _lua.State.SetGlobal("bundle", Build([new StructType("Node", new Field("name", 0, "string"), new Field("children", 1, TypeIndex: 0, Array: true))], []));
+        _lua.State.SetGlobal("depth", depth);
+        _lua.State.DoString("""
+            core = require "sproto.core"
+            local st = core.querytype(core.newproto(bundle), "Node")
+            -- Built by hand from the innermost out, as a hostile peer would: no encoder recursion needed.
+            local function u32(n) return string.pack("<I4", n) end
+            local inner = core.encode(st, { name = "leaf" })
+            for _ = 1, depth do
+              -- { children = { inner } }: tag 0 skipped, tag 1 in the data part, an array of one struct.
+              local array = u32(#inner) .. inner
+              inner = string.pack("<I2I2I2", 2, 1, 0) .. u32(#array) .. array
+            end
+            local ok, err = pcall(core.decode, st, inner)
+            result = tostring(ok) .. " " .. tostring(err)
+            """, "=test");
+        Assert.StartsWith(expected, _lua.State.GetGlobal<string>("result"), StringComparison.Ordinal);
+    }
 }
