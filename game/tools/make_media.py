@@ -1,5 +1,5 @@
 #!/usr/bin/env python3
-"""Makes the sample game's music, click sound, intro movie and effect images, all in code.
+"""Makes the sample game's music, click sound, map wind loop, intro movie and effect images, all in code.
 
 Run from anywhere: python3 game/tools/make_media.py
 It needs ffmpeg (Debian package ffmpeg) to encode the OGG, MP3 and MP4 files; the images are written
@@ -59,6 +59,19 @@ def melody(notes, beat=0.25, base=261.63):
 def click():
     n = int(0.06 * RATE)
     return [0.6 * math.exp(-i / (0.008 * RATE)) * math.sin(2 * math.pi * 1400 * i / RATE) for i in range(n)]
+
+
+def wind(seconds=4):
+    """A soft hum that rises and falls twice, for looping: every partial is a whole number of cycles
+    long, so the end joins the start without a click."""
+    n = int(seconds * RATE)
+    out = []
+    for i in range(n):
+        t = i / RATE
+        swell = 0.55 + 0.45 * math.sin(2 * math.pi * 0.5 * t)
+        out.append(0.12 * swell * (math.sin(2 * math.pi * 110 * t) + 0.5 * math.sin(2 * math.pi * 165 * t)
+                                   + 0.25 * math.sin(2 * math.pi * 220.5 * t)))
+    return out
 
 
 def movie():
@@ -176,6 +189,7 @@ if __name__ == "__main__":
     encode(melody([9, 7, 4, 0, 2, 4, 7, None, 4, 2, 0, -3, 0, None, None, None]), "assets/Audio/Music/title_2.ogg", ["-c:a", "libvorbis", "-q:a", "0"])
     encode(melody([0, 0, 7, 7, 9, 9, 7, None, 5, 5, 4, 4, 2, 2, 0, None]), "assets/Audio/Music/title_3.ogg", ["-c:a", "libvorbis", "-q:a", "0"])
     encode(click(), "assets/Audio/Sound/UI_dianji.mp3", ["-c:a", "libmp3lame", "-b:a", "32k"])
+    encode(wind(), "assets/Audio/Sound/wind.ogg", ["-c:a", "libvorbis", "-q:a", "0"])
     movie()
     banners()
     png("UI/Effects/scratch.png", 256, 128, scratch)
