@@ -88,4 +88,24 @@ function tests.test_every_screen_shows_its_texts_in_each_language()
     assert(#problems == 0, #problems .. " problem(s): " .. table.concat(problems, "; "))
 end
 
+function tests.test_every_phrase_has_all_four_languages_with_the_same_format_fields()
+    local problems = {}
+    local function fields(text)
+        local list = {}
+        for f in text:gmatch("%%[%d%.]*[sdfx]") do list[#list + 1] = f end
+        return table.concat(list, " ")
+    end
+    for english, own in pairs(phrases) do
+        for _, code in ipairs { "zh", "kr", "th", "vn" } do
+            local text = own[code]
+            if text == nil then
+                problems[#problems + 1] = ("'%s' has no %s"):format(english, code)
+            elseif fields(text) ~= fields(english) then
+                problems[#problems + 1] = ("'%s' in %s has the fields '%s', not '%s'"):format(english, code, fields(text), fields(english))
+            end
+        end
+    end
+    assert(#problems == 0, #problems .. " problem(s): " .. table.concat(problems, "; "))
+end
+
 return tests
