@@ -86,6 +86,12 @@ public sealed class RaylibAudioDevice : IAudioDevice
 
         EnsureOpened();
         if (_state == DeviceState.Silent) return _silent.LoadSound(encoded, name);
+        if (extension == ".ogg" && AudioDecoder.OggProblem(encoded) is { } damage)
+        {
+            // The native OGG decoder reads damaged pages out of bounds: such bytes never reach it.
+            EngineLog.Warning($"Sound '{name}' is damaged OGG data ({damage}); it will not play.");
+            return default;
+        }
 
         var loaded = new LoadedSound();
         byte[] ext = System.Text.Encoding.ASCII.GetBytes(extension + "\0");

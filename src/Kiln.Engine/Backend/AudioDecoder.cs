@@ -34,6 +34,58 @@ public static class AudioDecoder
         return AudioFormat.Unknown;
     }
 
+    /// <summary>
+    /// Checks the page structure of OGG bytes: every page starts with its capture pattern, lies whole inside the
+    /// bytes and matches its own check value, and the pages fill the bytes to the end. Null when it holds, else
+    /// what is wrong. Native decoders trust these bytes and can crash the process on a damaged page, so they are
+    /// handed only bytes that pass. Any thread.
+    /// </summary>
+    public static string? OggProblem(ReadOnlySpan<byte> b)
+    {
+        int pos = 0, page = 0;
+        while (pos < b.Length)
+        {
+            if (b.Length - pos < 27 || !b.Slice(pos, 4).SequenceEqual("OggS"u8) || b[pos + 4] != 0)
+                return $"no page header at byte {pos} (page {page})";
+            int segments = b[pos + 26];
+            if (b.Length - pos < 27 + segments) return $"page {page} is cut short";
+            int size = 27 + segments;
+            foreach (var lacing in b.Slice(pos + 27, segments)) size += lacing;
+            if (b.Length - pos < size) return $"page {page} is cut short";
+            uint stored = BinaryPrimitives.ReadUInt32LittleEndian(b.Slice(pos + 22, 4));
+            if (OggCrc(b.Slice(pos, size), 22) != stored) return $"page {page} fails its check value";
+            pos += size;
+            page++;
+        }
+        return page == 0 ? "there is no page" : null;
+    }
+
+    private static readonly uint[] OggCrcTable = BuildOggCrcTable();
+
+    private static uint[] BuildOggCrcTable()
+    {
+        var t = new uint[256];
+        for (uint i = 0; i < 256; i++)
+        {
+            uint r = i << 24;
+            for (int k = 0; k < 8; k++) r = (r & 0x80000000) != 0 ? (r << 1) ^ 0x04C11DB7 : r << 1;
+            t[i] = r;
+        }
+        return t;
+    }
+
+    // The page's CRC-32 (polynomial 0x04C11DB7, not reflected, starting at 0), its own four bytes taken as zero.
+    private static uint OggCrc(ReadOnlySpan<byte> page, int crcAt)
+    {
+        uint crc = 0;
+        for (int i = 0; i < page.Length; i++)
+        {
+            byte v = i >= crcAt && i < crcAt + 4 ? (byte)0 : page[i];
+            crc = (crc << 8) ^ OggCrcTable[(crc >> 24) ^ v];
+        }
+        return crc;
+    }
+
     /// <summary>Length, channels and rate. WAV reads its header; OGG its last page; MP3 walks its frames.</summary>
     public static AudioInfo Probe(byte[] bytes)
     {
