@@ -84,14 +84,15 @@ public sealed class RaylibAudioDevice : IAudioDevice
             return default;
         }
 
-        EnsureOpened();
-        if (_state == DeviceState.Silent) return _silent.LoadSound(encoded, name);
         if (extension == ".ogg" && AudioDecoder.OggProblem(encoded) is { } damage)
         {
-            // The native OGG decoder reads damaged pages out of bounds: such bytes never reach it.
+            // The native OGG decoder reads damaged pages out of bounds: such bytes never reach it (nor the silent
+            // device, so that a damaged clip plays nowhere).
             EngineLog.Warning($"Sound '{name}' is damaged OGG data ({damage}); it will not play.");
             return default;
         }
+        EnsureOpened();
+        if (_state == DeviceState.Silent) return _silent.LoadSound(encoded, name);
 
         var loaded = new LoadedSound();
         byte[] ext = System.Text.Encoding.ASCII.GetBytes(extension + "\0");

@@ -100,6 +100,18 @@ public sealed class RaylibAudioDeviceTests
     }
 
     [WindowFact]
+    public void Damaged_ogg_bytes_never_reach_the_decoder_and_give_handle_zero_and_a_warning()
+    {
+        // Bytes of a page changed: the native decoder read such a file out of bounds and ended the process.
+        var ogg = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Fixtures", "title.ogg"));
+        ogg[ogg.Length / 2] ^= 0x40;
+        var sound = _window.Run(b => b.Audio.LoadSound(ogg, "damaged.ogg"));
+
+        Assert.Equal(default, sound);
+        Assert.Contains(_window.Log, line => line.Level == LogLevel.Warning && line.Message.Contains("Sound 'damaged.ogg' is damaged OGG data (page ", StringComparison.Ordinal));
+    }
+
+    [WindowFact]
     public void The_device_is_either_open_or_silent_with_exactly_one_warning()
     {
         var (open, silent) = _window.Run(b =>
