@@ -51,7 +51,7 @@ public static class ClientApp
     }
 
     /// <summary>The live reload, when the development mode is on: by default when this client builds a content folder and serves it itself.</summary>
-    private static DevReload? StartDevMode(ClientOptions options, ContentSetup content)
+    private static DevReload? StartDevMode(ClientOptions options, ContentSetup content, ScriptErrorDescriber scriptErrors)
     {
         bool possible = content.Build is not null && content.ServesContent && !options.GameTests;
         if (options.Dev == true && !possible)
@@ -62,7 +62,7 @@ public static class ClientApp
         if (!(options.Dev ?? possible) || !possible) return null;
         try
         {
-            return new DevReload(content.Build!);
+            return new DevReload(content.Build!, scriptErrors);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or PlatformNotSupportedException)
         {
@@ -105,7 +105,7 @@ public static class ClientApp
         HarfBuzzShaper.Install();
         try
         {
-            using var dev = StartDevMode(options, content);
+            using var dev = StartDevMode(options, content, scriptErrors);
             var tests = options.GameTests && content.Build is not null ? new GameTestSession(content.Build.ContentDirectory) : null;
             if (options.GameTests && tests is null)
             {

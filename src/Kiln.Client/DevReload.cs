@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using Kiln.ContentBuilder;
+using Kiln.Engine.Core;
 using Kiln.Engine.Services;
 using Kiln.Shell.App;
 using Kiln.Shell.Scene;
+using Kiln.Shell.Script;
 
 namespace Kiln.Client;
 
@@ -37,9 +39,15 @@ public sealed class DevReload : IDisposable
 
     private sealed record BuildOutcome(ContentBuildResult? Result, ContentBuildException? Error, double Milliseconds);
 
-    public DevReload(ContentBuildOptions build)
+    private readonly ScriptErrorDescriber? _scriptErrors;
+    private readonly ScriptErrorNotice _notice;
+
+    /// <summary>Watches <paramref name="build"/>'s content folder; the script errors that
+    /// <paramref name="scriptErrors"/> describes while the game runs show on a notice in the window.</summary>
+    public DevReload(ContentBuildOptions build, ScriptErrorDescriber? scriptErrors = null)
     {
         _build = build ?? throw new ArgumentNullException(nameof(build));
+        _scriptErrors = scriptErrors;
         _outputPrefix = Path.TrimEndingDirectorySeparator(Path.GetFullPath(build.OutputDirectory)) + Path.DirectorySeparatorChar;
         // The start-up build listed every file it wrote; a reload says what it did in one line.
         _build.Log = null;
@@ -62,6 +70,8 @@ public sealed class DevReload : IDisposable
             Mark("(watcher overflow)");
         };
         _watcher.EnableRaisingEvents = true;
+        _notice = ScriptErrorNotice.Install();
+        if (_scriptErrors is not null) _scriptErrors.Described += _notice.Report;
         ScriptErrorView.Hint = "Fix the script and save: the game restarts by itself.";
         EngineLog.Info($"Live reload: watching '{build.ContentDirectory}'; a save rebuilds the content and restarts the scripts.");
     }
@@ -186,6 +196,7 @@ public sealed class DevReload : IDisposable
                 // Only a game that finished starting restarts; one still starting picks the new files up by itself.
                 if (!game.IsUpdateComplete || game.mIsRestart) return;
                 _restart = RestartState.Issued;
+                _notice.Clear();
                 game.ExitGame();
                 break;
             case RestartState.Issued:
@@ -202,9 +213,14 @@ public sealed class DevReload : IDisposable
         }
     }
 
+    /// <summary>The notice of script errors in the window (for tests).</summary>
+    public ScriptErrorNotice Notice => _notice;
+
     public void Dispose()
     {
         _watcher.EnableRaisingEvents = false;
         _watcher.Dispose();
+        if (_scriptErrors is not null) _scriptErrors.Described -= _notice.Report;
+        if (!_notice.IsDestroyed) EngineObject.Destroy(_notice.Node);
     }
 }

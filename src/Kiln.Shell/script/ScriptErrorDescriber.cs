@@ -16,6 +16,9 @@ public sealed class ScriptErrorDescriber : IExceptionDescriber
     /// <summary>Script errors described so far (repeats included).</summary>
     public long Count => Interlocked.Read(ref _count);
 
+    /// <summary>Raised with the text of each script error described (repeats included), on the thread that logs it.</summary>
+    public event Action<string>? Described;
+
     /// <summary>The Lua error inside <paramref name="ex"/> (through invocation and aggregate wrappers), or null.</summary>
     public static LuaException? FindLuaError(Exception? ex)
     {
@@ -47,6 +50,7 @@ public sealed class ScriptErrorDescriber : IExceptionDescriber
         if (lua.RawTraceback.Length > 0) detail.Append("Lua traceback with the helper frames:\n").Append(lua.RawTraceback).Append('\n');
         detail.Append(".NET stack of the Lua error in ").Append(where).Append(":\n").Append(ex);
         debugDetail = detail.ToString();
+        Described?.Invoke(text);
         return true;
     }
 }
