@@ -72,6 +72,7 @@ public sealed class DevReload : IDisposable
         _watcher.EnableRaisingEvents = true;
         _notice = ScriptErrorNotice.Install();
         if (_scriptErrors is not null) _scriptErrors.Described += _notice.Report;
+        EngineLog.MessageLogged += OnLogged;
         ScriptErrorView.Hint = "Fix the script and save: the game restarts by itself.";
         EngineLog.Info($"Live reload: watching '{build.ContentDirectory}'; a save rebuilds the content and restarts the scripts.");
     }
@@ -213,6 +214,21 @@ public sealed class DevReload : IDisposable
         }
     }
 
+    /// <summary>An error line of the log (a script's Util.LogError, an asset that failed to load) goes on the
+    /// notice too; script errors come from the describer with their repeats, and the build's own problems
+    /// are on the script-error screen already.</summary>
+    internal static bool ForNotice(LogLevel level, string text) =>
+        level == LogLevel.Error
+        && !text.StartsWith("Lua error in ", StringComparison.Ordinal)
+        && !text.StartsWith("Live reload:", StringComparison.Ordinal)
+        && !text.StartsWith("  ", StringComparison.Ordinal)
+        && !text.Contains(" ... repeated ", StringComparison.Ordinal);
+
+    private void OnLogged(LogLevel level, string text)
+    {
+        if (ForNotice(level, text)) _notice.Report(text);
+    }
+
     /// <summary>The notice of script errors in the window (for tests).</summary>
     public ScriptErrorNotice Notice => _notice;
 
@@ -221,6 +237,7 @@ public sealed class DevReload : IDisposable
         _watcher.EnableRaisingEvents = false;
         _watcher.Dispose();
         if (_scriptErrors is not null) _scriptErrors.Described -= _notice.Report;
+        EngineLog.MessageLogged -= OnLogged;
         if (!_notice.IsDestroyed) EngineObject.Destroy(_notice.Node);
     }
 }

@@ -8,10 +8,10 @@ using Kiln.Shell.Scene;
 namespace Kiln.Client;
 
 /// <summary>
-/// The development mode's notice of script errors that the running game hits (a failing click, a
-/// frame handler, a timer): a strip at the foot of the window with the latest error's first line and
-/// how many there were since the scripts last started, so that an error never passes unseen while the
-/// author watches the window. It stays until the next reload or a click on it; the whole error and its
+/// The development mode's notice of errors that the running game hits (a script failing in a click,
+/// a frame handler or a timer; an error line that a script or the shell logs): a strip at the foot of
+/// the window with the latest error's first line and how many there were since the scripts last
+/// started, so that an error never passes unseen while the author watches the window. It stays until the next reload or a click on it; the whole error and its
 /// traceback are in the log. Errors that keep the game from starting have the script-error screen
 /// instead, which the notice gives way to. <see cref="Report"/> may be called from any thread; the rest
 /// runs on the main thread.
@@ -116,8 +116,8 @@ public sealed class ScriptErrorNotice : Component
         if (latest is null || reported == _shown) return;
         _shown = reported;
         Message = latest + (reported == 1
-            ? "\nThe traceback is in the log. Fix the script and save; a click hides this."
-            : $"\n{reported} script errors since the scripts started (the last above, the tracebacks in the log); a click hides this.");
+            ? "\nThe log has the whole of it. Fix the script and save; a click hides this."
+            : $"\n{reported} errors since the scripts started (the last above; the log has them all); a click hides this.");
         _text.Value = Message;
         _panel.SetActive(true);
     }

@@ -38,7 +38,7 @@ public sealed class ScriptErrorNoticeTests
         describer.TryDescribe(frame, "UpdateBeat", out _, out _);
         client.Step();
         Assert.Equal(3, notice.Count);
-        Assert.StartsWith("Lua error in UpdateBeat: main.lua:24: boom\n3 script errors", notice.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Lua error in UpdateBeat: main.lua:24: boom\n3 errors since", notice.Message, StringComparison.Ordinal);
 
         // A click hides it; the next error shows it again.
         notice.Node.Find("Strip")!.GetComponent<Button>()!.OnClick.Invoke();
@@ -68,6 +68,6 @@ public sealed class ScriptErrorNoticeTests
         Assert.Equal(0, notice.Count);
         describer.TryDescribe(frame, "UpdateBeat", out _, out _);
         client.Step();
-        Assert.StartsWith("Lua error in UpdateBeat: main.lua:24: boom\nThe traceback is in the log.", notice.Message, StringComparison.Ordinal);
+        Assert.StartsWith("Lua error in UpdateBeat: main.lua:24: boom\nThe log has the whole of it.", notice.Message, StringComparison.Ordinal);
     }
 }
