@@ -224,7 +224,11 @@ internal sealed class UnpackWorkers : IDisposable
     {
         var folder = Path.GetDirectoryName(path)!;
         if (folders.Add(folder)) Directory.CreateDirectory(folder);
-        return File.OpenHandle(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // The staging folder starts empty, so the file is new. FileMode.Create would also truncate it, and on ext4 a
+        // truncated file is flushed to disk when it is closed: that made every small file cost a block allocation and
+        // a write-out, and deleting the tree later several times slower. Here a file that is there already (two names
+        // for one file on a case-blind file system) fails on its own instead of being written by two threads.
+        return File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
     }
 
     private void Report(Exception ex, Part p, string pack) =>
