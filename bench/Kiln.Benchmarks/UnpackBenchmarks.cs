@@ -14,7 +14,9 @@ namespace Kiln.Benchmarks;
 /// many threads as the unpacker uses (<see cref="PackUnpacker.DefaultWorkerThreads"/>), so the ratio compares like with
 /// like; <c>DecryptInMemoryOneThread</c> gives the single-thread floor. <c>UnpackToCache</c> replaces the tree
 /// of the round before (moved aside and deleted while it writes); <c>UnpackToNewCache</c> is the first start of
-/// a version, with no cache folder yet. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
+/// a version, with no cache folder yet. The two halves of the work are measured alone on the same threads:
+/// <c>ReadAndDecryptOnly</c> reads every image from the packs and decrypts it without writing anything, and
+/// <c>WriteFilesOnly</c> (the file-system floor) writes the same files with nothing read or decrypted. Run: dotnet run -c Release --project bench/Kiln.Benchmarks -- --filter '*Unpack*'
 /// </summary>
 [MemoryDiagnoser]
 public class UnpackBenchmarks
@@ -35,6 +37,7 @@ public class UnpackBenchmarks
     private byte[][] _images = [];
     private byte[] _plain = [];
     private Aes _aes = null!;
+    private List<AssetMapEntry> _entries = [];
 
     [GlobalSetup]
     public void Setup()
@@ -58,6 +61,7 @@ public class UnpackBenchmarks
         _aes = AesTool.CreateAes(Key);
         _images = files.Select(f => _aes.EncryptEcb(f.Item2, PaddingMode.PKCS7)).ToArray();
         _plain = new byte[_images.Max(static i => i.Length)];
+        _entries = AssetMap.Load(_assets, new ResourceCipher(Key));
     }
 
     [GlobalCleanup]
@@ -112,6 +116,43 @@ public class UnpackBenchmarks
     public void RemoveCache()
     {
         if (Directory.Exists(_target)) Directory.Delete(_target, recursive: true);
+    }
+
+    /// <summary>The reading and decrypting half: every image read from its pack and decrypted in place on as many
+    /// threads, with no file written.</summary>
+    [Benchmark]
+    public int ReadAndDecryptOnly()
+    {
+        int threads = PackUnpacker.DefaultWorkerThreads, total = 0;
+        Parallel.For(0, threads, new ParallelOptions { MaxDegreeOfParallelism = threads }, t =>
+        {
+            using var aes = AesTool.CreateAes(Key);
+            var image = new byte[_plain.Length];
+            var packs = new Dictionary<string, Microsoft.Win32.SafeHandles.SafeFileHandle>(StringComparer.Ordinal);
+            int sum = 0;
+            try
+            {
+                for (int i = t; i < _entries.Count; i += threads)
+                {
+                    var e = _entries[i];
+                    if (!packs.TryGetValue(e.Pack, out var pack)) packs[e.Pack] = pack = File.OpenHandle(Path.Combine(_assets, e.Pack));
+                    var span = image.AsSpan(0, (int)e.Length);
+                    for (int got = 0; got < span.Length;)
+                    {
+                        int n = RandomAccess.Read(pack, span[got..], e.Offset + got);
+                        if (n == 0) throw new EndOfStreamException(e.Pack);
+                        got += n;
+                    }
+                    sum += aes.DecryptEcb(span, span, PaddingMode.PKCS7);
+                }
+            }
+            finally
+            {
+                foreach (var pack in packs.Values) pack.Dispose();
+            }
+            Interlocked.Add(ref total, sum);
+        });
+        return total;
     }
 
     /// <summary>The file-system floor: the same files created, written and closed into an empty folder on as many
