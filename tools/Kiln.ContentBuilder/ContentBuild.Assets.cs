@@ -29,7 +29,7 @@ public sealed partial class ContentBuild
             var bundle = AssetBundleNaming.GetBundleName(rel, _config, out var problem);
             if (bundle is null)
             {
-                Problem($"{source}: no bundle name: {problem} in assetconfig.txt.");
+                Problem($"{source}: no bundle name: {problem} in assetconfig.txt.{ConfigAdvice(rel)}");
                 continue;
             }
             if (!IsStorableName(bundle))

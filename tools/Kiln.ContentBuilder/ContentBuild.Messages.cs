@@ -37,6 +37,16 @@ public sealed partial class ContentBuild
     [GeneratedRegex(@"^line (?<line>\d+)(?:, byte (?<byte>\d+))?: ")]
     private static partial Regex LinePlace();
 
+    /// <summary>What to add to the asset config for an asset whose folder has no key there, or "" when it has one.</summary>
+    private string ConfigAdvice(string assetPath)
+    {
+        var folder = assetPath.Split('/');
+        if (folder.Length < 2 || _config.ContainsKey(folder[0]) || (folder.Length >= 3 && _config.ContainsKey(folder[0] + "/" + folder[1]))) return "";
+        var key = folder.Length >= 3 ? folder[0] + "/" + folder[1] : folder[0];
+        return $" A line \"{key}|1\" there puts the folder's assets into one bundle, {key.Replace('/', '_').ToLowerInvariant()}.ab"
+            + " (the other types: docs/first-screen.md, \"Which bundle?\").";
+    }
+
     /// <summary>"file:line" of the first {"asset": <paramref name="assetPath"/>} in a JSON file, or "file" when none is found.</summary>
     private static string ReferencePlace(ContentAsset asset, string assetPath)
     {

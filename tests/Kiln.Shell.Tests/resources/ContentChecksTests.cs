@@ -87,6 +87,15 @@ public sealed class ContentChecksTests
             "assets/UI/Panels/P.prefab", "{\n  \"name\": \"P\",\n  \"components\": [\n    { \"type\": \"Image\", \"Sprite\": { \"asset\": \"UI/Images/dto.png\" } } ] }",
             "assets/UI/Panels/P.prefab:4: it refers to the asset \"UI/Images/dto.png\", which is not in assets/. Did you mean \"UI/Images/dot.png\"?"
         },
+        // A folder the asset config does not know: the line that would do.
+        {
+            "assets/Icons/star.txt", "a star",
+            "assets/Icons/star.txt: no bundle name: no asset config key \"Icons\" in assetconfig.txt. A line \"Icons|1\" there puts the folder's assets into one bundle, icons.ab (the other types: docs/first-screen.md, \"Which bundle?\")."
+        },
+        {
+            "assets/Art/Icons/star.txt", "a star",
+            "assets/Art/Icons/star.txt: no bundle name: no asset config key \"Art\" or \"Art/Icons\" in assetconfig.txt. A line \"Art/Icons|1\" there puts the folder's assets into one bundle, art_icons.ab (the other types: docs/first-screen.md, \"Which bundle?\")."
+        },
         // A path like no other: no guess.
         {
             "assets/UI/Panels/P.prefab", "{ \"name\": \"P\", \"components\": [ { \"type\": \"Image\", \"Sprite\": { \"asset\": \"Backgrounds/forest.png\" } } ] }",
