@@ -121,7 +121,11 @@ public sealed class Font : Asset
         name ??= "font";
         int faceCount = CheckHeader(data, name, faceIndex, out int offset);
         int unitsPerEm = ReadUnitsPerEm(data, offset, name);
-        var info = StbTrueType.CreateFont(data, offset)
+        FontCheck.Check(data, offset, name);
+        // The rasteriser's copy carries zeros behind the file, which its unchecked reads near an offset stay inside.
+        var padded = new byte[data.Length + FontCheck.Padding];
+        data.CopyTo(padded, 0);
+        var info = StbTrueType.CreateFont(padded, offset)
             ?? throw new InvalidDataException($"Font '{name}': face {faceIndex} could not be read (its tables are damaged).");
         if (!info.isDataCopy) throw new InvalidOperationException($"Font '{name}': the rasteriser did not keep its own copy of the file.");
         return new Font(data.Length, info, name, faceIndex, faceCount, unitsPerEm);
