@@ -115,8 +115,9 @@ public sealed class ScriptErrorNotice : Component
         }
         if (latest is null || reported == _shown) return;
         _shown = reported;
+        bool script = latest.StartsWith("Lua error in ", StringComparison.Ordinal);
         Message = latest + (reported == 1
-            ? "\nThe log has the whole of it. Fix the script and save; a click hides this."
+            ? (script ? "\nThe log has the whole of it. Fix the script and save; a click hides this." : "\nThe log has the whole of it; a click hides this.")
             : $"\n{reported} errors since the scripts started (the last above; the log has them all); a click hides this.");
         _text.Value = Message;
         _panel.SetActive(true);

@@ -68,6 +68,12 @@ public sealed class ScriptErrorNoticeTests
         Assert.Equal(0, notice.Count);
         describer.TryDescribe(frame, "UpdateBeat", out _, out _);
         client.Step();
-        Assert.StartsWith("Lua error in UpdateBeat: main.lua:24: boom\nThe log has the whole of it.", notice.Message, StringComparison.Ordinal);
+        Assert.Equal("Lua error in UpdateBeat: main.lua:24: boom\nThe log has the whole of it. Fix the script and save; a click hides this.", notice.Message);
+
+        // An error line that is no script's (a script's Util.LogError, the network) is shown without the advice to fix a script.
+        notice.Clear();
+        notice.Report("connect failed: Connection refused");
+        client.Step();
+        Assert.Equal("connect failed: Connection refused\nThe log has the whole of it; a click hides this.", notice.Message);
     }
 }
