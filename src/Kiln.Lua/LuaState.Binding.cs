@@ -272,7 +272,49 @@ public sealed partial class LuaState
             throw new LuaException($"'{binding.Name}.{key}' is write-only");
         }
 
-        throw new LuaException($"'{binding.Name}' has no static member '{key}'");
+        var statics = binding.StaticProperties.Select(static p => p.Name).Concat(binding.StaticMethods.Select(static m => m.Name));
+        throw new LuaException($"'{binding.Name}' has no static member '{key}'{NearestMember(key, binding.Constructor is null ? statics : statics.Append("New"))}");
+    }
+
+    /// <summary>" (did you mean 'X'?)" for the member a slip of the hand or of the case most likely meant, or "".</summary>
+    internal static string NearestMember(string key, IEnumerable<string> names)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var name in names.Distinct(StringComparer.Ordinal))
+        {
+            int d = string.Equals(name, key, StringComparison.OrdinalIgnoreCase) ? 0 : Math.Abs(name.Length - key.Length) > 2 ? int.MaxValue : EditDistance(key, name);
+            if (d < bestDistance || (d == bestDistance && string.CompareOrdinal(name, best) < 0))
+            {
+                best = name;
+                bestDistance = d;
+            }
+        }
+
+        return best is not null && bestDistance <= (key.Length >= 5 ? 2 : 1) ? $" (did you mean '{best}'?)" : "";
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int j = 0; j <= b.Length; j++)
+        {
+            row[j] = j;
+        }
+
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int j = 1; j <= b.Length; j++)
+            {
+                int above = row[j];
+                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
+                diagonal = above;
+            }
+        }
+
+        return row[b.Length];
     }
 
     /// <summary>Fallback of an object: indexers, then a missing, write-only or read-only member.</summary>
@@ -306,7 +348,7 @@ public sealed partial class LuaState
             throw new LuaException($"'{binding.Name}.{key}' is write-only");
         }
 
-        throw new LuaException($"'{binding.Name}' has no member '{key}'");
+        throw new LuaException($"'{binding.Name}' has no member '{key}'{NearestMember(key, binding.InstanceProperties.Select(static p => p.Name).Concat(binding.InstanceMethods.Select(static m => m.Name)))}");
     }
 
     private void SetWrapped(IntPtr L, int table, string name, LuaLazyCallback callback)
