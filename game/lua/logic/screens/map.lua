@@ -1,9 +1,9 @@
 -- Map: a walkable town from the "map" bundle. A tap finds a path on the grid and the hero walks
 -- it (turning at corners); the pet follows; the camera follows and stops at the map's edges; the
 -- door reports its name and number; a visitor walks its own round; the windmill turns (a
--- skeletal animation) and the wind blows (a looping sound). Online, the hero's steps go to the game
--- server and every other player on the server walks here too; an unattended client (AUTOWALK set)
--- walks to a random cell every few seconds.
+-- skeletal animation); the wind blows (a looping sound) over the town's own tune. Online, the
+-- hero's steps go to the game server and every other player on the server walks here too; an
+-- unattended client (AUTOWALK set) walks to a random cell every few seconds.
 local lang_mgr = require "logic.lang_mgr"
 local sound = require "logic.sound"
 local map = {}
@@ -16,6 +16,7 @@ local PANEL = "UI/Panels/Map/MapPanel.prefab"
 -- The map stands apart from the title screen's own world scene.
 local ORIGIN = { x = 1000, y = 0, z = 0 }
 local WIND = "map_wind"
+local MAP_MUSIC = "Audio/Music/title_2.ogg"
 local VISITOR_ROUND = { { 12, 2 }, { 20, 2 }, { 20, 6 }, { 12, 6 } }
 
 function map.show(close)
@@ -93,14 +94,21 @@ function map.show(close)
     Util.PlayDragonBones(root:Find("Windmill"))
     -- The wind over the town: a looping sound under the player's sound switch, for as long as the map is up.
     local audio = LuaHelper.GetAudioManager()
-    if audio ~= nil then audio:PlayLoopSound(WIND, "Audio/Sound/wind.ogg") end
+    if audio ~= nil then
+        audio:PlayLoopSound(WIND, "Audio/Sound/wind.ogg")
+        -- The town has a tune of its own; Back gives the title list its turn again.
+        audio:PlayMusic(MAP_MUSIC)
+    end
 
     local listener = map.go_online(root, ctrl, hero, visitor.Node, say)
     if Config.Get("AUTOWALK") ~= "" then map.walk_about(root, ctrl) end
 
     panel:Find("Bar/Back"):GetComponent("Button").OnClick:AddListener(function()
         if listener ~= nil then client.unlisten(listener) end
-        if audio ~= nil then audio:StopLoopSound(WIND) end
+        if audio ~= nil then
+            audio:StopLoopSound(WIND)
+            audio:BackMusic()
+        end
         EngineObject.Destroy(root)
         EngineObject.Destroy(panel)
         if camera ~= nil then
