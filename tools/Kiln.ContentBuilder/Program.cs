@@ -67,6 +67,11 @@ options.Log = line =>
 try
 {
     ContentBuild.Run(options);
+    if (!quiet && string.IsNullOrEmpty(options.PublicBaseAddress))
+    {
+        Console.WriteLine("The server tree names no address of its own (no --public-url): the Kiln content server fills it in as it serves the tree;"
+            + " to publish it on a static web server or a CDN, build with --public-url URL.");
+    }
     return 0;
 }
 catch (ContentBuildException ex)
