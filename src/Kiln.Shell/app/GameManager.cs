@@ -94,6 +94,7 @@ public partial class GameManager : Manager
         IsUpdateComplete = false;
         // A restart drops the check of the run before (its files stay; the next check finds them by digest).
         StopCheck();
+        string? lastError = null;
         while (true)
         {
             UpdateView(LANG[0], 0);
@@ -105,6 +106,13 @@ public partial class GameManager : Manager
                 UpdateView(LANG[0], 1);
                 Config.Set(op.Text);
                 break;
+            }
+            // The attempts go on without end; a wrong address or a server that is down is said once
+            // (and again when the failure changes), so that it never passes unseen.
+            if (op.Error != lastError)
+            {
+                Util.LogWarning("Failed to load config file: " + AppConst.ConfigPath + "\n" + op.Error + "\n(trying again every " + ConfigRetrySeconds.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + " s)");
+                lastError = op.Error;
             }
             yield return new WaitForRealSeconds(ConfigRetrySeconds);
         }
