@@ -238,6 +238,10 @@ public sealed class DownloadJob
     private bool _tempReady;
     private int _attempts;
 
+    // Part files are named per job: a stopped job (a restart in the middle of a download) may still be cleaning up
+    // its own while the next job's are written into the same folder.
+    private readonly string _partPrefix = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(6)) + "-";
+
     /// <summary>Fills as much of the buffer as the body gives before it ends; 0 at the end of the body.</summary>
     private async Task<int> ReadChunkAsync(Stream body, byte[] buffer, CancellationTokenSource idle, TransferRateGuard rate)
     {
@@ -288,7 +292,7 @@ public sealed class DownloadJob
     /// <summary>One attempt; null on success, else the error text.</summary>
     private async Task<string?> TryFetchAsync(Item item, string url, Worker worker)
     {
-        var temp = Path.Combine(_tempDirectory, Interlocked.Increment(ref _attempts).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
+        var temp = Path.Combine(_tempDirectory, _partPrefix + Interlocked.Increment(ref _attempts).ToString(System.Globalization.CultureInfo.InvariantCulture) + ".part");
         bool moved = false;
         try
         {
