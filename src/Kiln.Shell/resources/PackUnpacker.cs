@@ -185,7 +185,8 @@ public static class PackUnpacker
         return true;
     }
 
-    private static void ReadExactly(SafeFileHandle file, Span<byte> buffer, long offset)
+    /// <summary>Fills <paramref name="buffer"/> from the pack at <paramref name="offset"/>; a pack that ends first is an error.</summary>
+    internal static void ReadExactly(SafeFileHandle file, Span<byte> buffer, long offset)
     {
         while (buffer.Length > 0)
         {

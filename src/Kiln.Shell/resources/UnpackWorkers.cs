@@ -128,7 +128,7 @@ internal sealed class UnpackWorkers : IDisposable
                 int span = (int)(work.Parts[^1].Offset + work.Parts[^1].Length - first.Offset);
                 try
                 {
-                    ReadExactly(work.Pack, image.AsSpan(0, span), first.Offset);
+                    PackUnpacker.ReadExactly(work.Pack, image.AsSpan(0, span), first.Offset);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
@@ -179,7 +179,7 @@ internal sealed class UnpackWorkers : IDisposable
                 int n = (int)Math.Min(image.Length, p.Length - done);
                 try
                 {
-                    ReadExactly(work.Pack, image.AsSpan(0, n), p.Offset + done);
+                    PackUnpacker.ReadExactly(work.Pack, image.AsSpan(0, n), p.Offset + done);
                 }
                 catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
                 {
@@ -238,17 +238,6 @@ internal sealed class UnpackWorkers : IDisposable
             InvalidDataException => ex.Message,
             _ => $"Packaged entry '{p.Name}' cannot be written: {ex.Message}",
         });
-
-    private static void ReadExactly(SafeFileHandle file, Span<byte> buffer, long offset)
-    {
-        while (buffer.Length > 0)
-        {
-            int n = RandomAccess.Read(file, buffer, offset);
-            if (n == 0) throw new EndOfStreamException($"the pack ends at {offset}, inside the image.");
-            buffer = buffer[n..];
-            offset += n;
-        }
-    }
 
     /// <summary>Closes and deletes a file that is not whole.</summary>
     private static void Drop(SafeFileHandle? file, string path)
