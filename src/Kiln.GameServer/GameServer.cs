@@ -69,6 +69,11 @@ public sealed class GameServer : IAsyncDisposable
         else sink(line);
     }
 
+    private long accepted;
+
+    /// <summary>Connections taken from the listener so far, refused ones included.</summary>
+    internal long AcceptedCount => Interlocked.Read(ref accepted);
+
     internal long Now() => options.Clock();
 
     internal long NewSessionId() => Interlocked.Increment(ref nextSessionId);
@@ -89,6 +94,7 @@ public sealed class GameServer : IAsyncDisposable
                 continue;
             }
 
+            Interlocked.Increment(ref accepted);
             var session = new ClientSession(this, socket);
             string? refused = null;
             lock (gate)

@@ -60,7 +60,10 @@ public sealed class HostileClientTests : IAsyncLifetime
         });
 
         var until = DateTime.UtcNow.AddSeconds(20);
-        while (_server.ConnectionCount > 0 && DateTime.UtcNow < until) await Task.Delay(20);
+        // Every connection must have been taken from the listener's backlog too: until then the count can be 0
+        // while the last logins still wait to be read.
+        while ((_server.AcceptedCount < 600 || _server.ConnectionCount > 0) && DateTime.UtcNow < until) await Task.Delay(20);
+        Assert.Equal(600, _server.AcceptedCount);
         Assert.Equal(0, _server.ConnectionCount);
         using var player = new TestClient(_server.Port);
         Assert.Empty(player.Login("after").Players);
