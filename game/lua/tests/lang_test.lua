@@ -62,29 +62,34 @@ function tests.test_every_screen_shows_its_texts_in_each_language()
     local window = LuaHelper.GetLayerManager().UIWindow.Node
     local before = lang:Current()
     local problems = {}
-    for _, code in ipairs(LANGUAGES) do
-        lang:Change(code)
-        for _, entry in ipairs(require "logic.screens") do
-            local old = children(window)
-            local closed = false
-            require(entry.module).show(function() closed = true end)
-            local where = code .. " " .. entry.label
-            local back
-            for i = 0, window.ChildCount - 1 do
-                local panel = window:GetChild(i)
-                if not old[panel] then
-                    check(panel, code, where, problems, window)
-                    back = back or find_button(panel, "Back")
+    -- The language goes back to what it was even when a step fails, so that the tests after this one
+    -- still see the player's language.
+    local ok, err = pcall(function()
+        for _, code in ipairs(LANGUAGES) do
+            lang:Change(code)
+            for _, entry in ipairs(require "logic.screens") do
+                local old = children(window)
+                local closed = false
+                require(entry.module).show(function() closed = true end)
+                local where = code .. " " .. entry.label
+                local back
+                for i = 0, window.ChildCount - 1 do
+                    local panel = window:GetChild(i)
+                    if not old[panel] then
+                        check(panel, code, where, problems, window)
+                        back = back or find_button(panel, "Back")
+                    end
+                end
+                assert(back ~= nil, where .. ": no Back button")
+                back:GetComponent("Button").OnClick:Invoke()
+                if entry.module ~= "logic.screens.animations" then -- it slides out first
+                    assert(closed, where .. ": Back did not close the screen")
                 end
             end
-            assert(back ~= nil, where .. ": no Back button")
-            back:GetComponent("Button").OnClick:Invoke()
-            if entry.module ~= "logic.screens.animations" then -- it slides out first
-                assert(closed, where .. ": Back did not close the screen")
-            end
         end
-    end
+    end)
     lang:Change(before)
+    assert(ok, err)
     assert(#problems == 0, #problems .. " problem(s): " .. table.concat(problems, "; "))
 end
 

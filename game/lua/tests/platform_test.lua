@@ -1,5 +1,6 @@
 -- Game tests of the "Channel & web" screen and its LPeg settings reader, in the real shell, headless.
 local settings = require "logic.settings"
+local tr = require("logic.lang_mgr").tr
 
 local tests = {}
 
@@ -18,12 +19,12 @@ function tests.test_a_channel_login_message_shows_the_user_and_back_closes_the_s
   platform.show(function() closed = true end)
   local panel = platform.panel
   local user = panel:Find("User"):GetComponent("Text")
-  assert(user.Value == "Not logged in", user.Value)
+  assert(user.Value == tr("Not logged in"), user.Value)
   sdk_mgr.message("LOGIN_SUCCEED", "123456789,tok|en.sig")
-  assert(user.Value == "User 123456789", user.Value)
+  assert(user.Value == tr("User %s", "123456789"), user.Value)
   assert(sdk_mgr.token == "tok|en.sig", tostring(sdk_mgr.token))
   sdk_mgr.message("LOGOUT_SUCCEED", "")
-  assert(user.Value == "Not logged in", user.Value)
+  assert(user.Value == tr("Not logged in"), user.Value)
   assert(SDKAdapter.GetInstance():GetDeviceID():match("^%x+$"), "device id")
   panel:Find("Buttons/Back"):GetComponent("Button").OnClick:Invoke()
   assert(closed, "Back did not close the screen")
