@@ -29,6 +29,9 @@ public sealed class ConfigRewriteTests(ServerFixture fixture) : IClassFixture<Se
     [InlineData("1.1.5", "asset#http://127.0.0.1:1/old/\n", "asset#http://127.0.0.1:1/old/\nASSET#{A}\n")]
     [InlineData("1.1.6", "ASSET#one\nASSET#two\n", "ASSET#{A}\nASSET#{A}\n")]
     [InlineData("1.1.7", "ASSET\nDEBUG#0\n", "ASSET\nDEBUG#0\nASSET#{A}\n")]
+    [InlineData("1.1.8", "ASSET#https://cdn.example/kiln/1.1.8/\nDATA#https://cdn.example/kiln/1.1.8/data/\n", "ASSET#{A}\nDATA#{A}data/\n")]
+    [InlineData("1.1.9", "DATA#https://cdn.example/kiln/1.1.9/data/\nASSET#https://cdn.example/kiln/1.1.9\n", "DATA#{A}data/\nASSET#{A}\n")]
+    [InlineData("1.2.0", "ASSET#https://cdn.example/kiln/1.2.0/\nDATA#https://cdn.example/tables/\n", "ASSET#{A}\nDATA#https://cdn.example/tables/\n")]
     public async Task Config_points_its_asset_address_at_this_server(string version, string original, string expected)
     {
         fixture.Root.Write(version + "/config.txt", original);

@@ -3,7 +3,8 @@ namespace Kiln.ContentServer.Pipeline;
 /// <summary>
 /// Points a version's config.txt at the server that answers it. The "ASSET" line always becomes
 /// the server's address of that version ("http://127.0.0.1:PORT/&lt;version&gt;/"), and one is added
-/// when the file has none. A "DATA" line keeps an absolute address; an empty value becomes the
+/// when the file has none. A "DATA" line keeps an absolute address unless it lies under the file's own
+/// absolute ASSET address (a tree built for a public host), which moves with it; an empty value becomes the
 /// version's "data/" folder, and a relative one is resolved against the version's address (or the
 /// server's, when it starts with "/"). Every other line passes unchanged, line endings included.
 /// </summary>
@@ -21,6 +22,12 @@ internal static class ConfigRewriter
         string asset = serverAddress + "/" + Uri.EscapeDataString(version) + "/";
         string[] lines = text.Split('\n');
         bool hasAsset = false;
+        string? publicAsset = null;
+        foreach (var line in lines)
+        {
+            if (TryParse(line, out string key, out string value) && key == AssetKey && value.Contains("://", StringComparison.Ordinal))
+                publicAsset = value.EndsWith('/') ? value : value + "/";
+        }
 
         for (int i = 0; i < lines.Length; i++)
         {
@@ -32,7 +39,7 @@ internal static class ConfigRewriter
                 lines[i] = AssetKey + "#" + asset + ending;
                 hasAsset = true;
             }
-            else if (key == DataKey && ResolveData(value, serverAddress, asset) is string data)
+            else if (key == DataKey && ResolveData(value, serverAddress, asset, publicAsset) is string data)
             {
                 lines[i] = DataKey + "#" + data + ending;
             }
@@ -66,9 +73,11 @@ internal static class ConfigRewriter
     }
 
     /// <summary>The address a DATA value should have, or null when it is absolute and stays as it is.</summary>
-    private static string? ResolveData(string value, string serverAddress, string asset)
+    private static string? ResolveData(string value, string serverAddress, string asset, string? publicAsset)
     {
-        if (value.Contains("://", StringComparison.Ordinal))
+        if (publicAsset is not null && value.StartsWith(publicAsset, StringComparison.Ordinal))
+            value = value[publicAsset.Length..];
+        else if (value.Contains("://", StringComparison.Ordinal))
             return null;
         if (value.Length == 0)
             return asset + "data/";
