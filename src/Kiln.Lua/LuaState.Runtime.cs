@@ -214,9 +214,6 @@ public sealed partial class LuaState
         SetLoaded(L, "cjson.safe", alsoGlobal: false);
     }
 
-    private void SkipLibrary(string name) =>
-        WriteLog(LuaLogLevel.Info, $"Lua library '{name}' is not available yet; skipped");
-
     /// <summary>Pops the module table on top into package.loaded[name] (and the global of that name).</summary>
     private static void SetLoaded(IntPtr L, string name, bool alsoGlobal)
     {

@@ -15,7 +15,7 @@ namespace Kiln.Lua;
 /// state is created (strings are UTF-8 both ways); the libraries are opened (the standard libraries,
 /// then "struct", then the system's LPeg into <c>package.loaded</c>, LuaSocket's "socket.core" and
 /// "mime.core" as preloaded modules, then "cjson" and "cjson.safe" into <c>package.loaded</c>;
-/// "sproto.core" first, "pb" is not available yet and logs one line); the stack is
+/// "sproto.core" and "pb" first, each into <c>package.loaded</c>); the stack is
 /// emptied; the registered classes are bound. No script runs until <see cref="DoFile"/>.</para>
 /// <para>Main thread only (the thread that created the state; other threads get
 /// <see cref="InvalidOperationException"/>), except that releasing a reference from another thread,
