@@ -20,6 +20,9 @@ public sealed partial class World : IDisposable
     private readonly List<EngineObject> _destroyQueue = new();
     private readonly ConcurrentQueue<Action> _mainThreadQueue = new();
     private readonly List<IDrawPass> _drawPasses = new();
+    // What a frame draws: a copy made when the list changes, so that a pass added or removed while the frame draws
+    // takes effect next frame and a frame allocates nothing for it.
+    private IDrawPass[] _drawOrder = [];
     private readonly FrameCallbackList _updates = new(0);
     private readonly FrameCallbackList _lateUpdates = new(1);
     private readonly FrameCallbackList _fixedUpdates = new(2);
@@ -76,9 +79,13 @@ public sealed partial class World : IDisposable
         if (_drawPasses.Contains(pass)) return;
         _drawPasses.Add(pass);
         _drawPasses.Sort((a, b) => a.DrawOrder.CompareTo(b.DrawOrder));
+        _drawOrder = _drawPasses.ToArray();
     }
 
-    public void RemoveDrawPass(IDrawPass pass) => _drawPasses.Remove(pass);
+    public void RemoveDrawPass(IDrawPass pass)
+    {
+        if (_drawPasses.Remove(pass)) _drawOrder = _drawPasses.ToArray();
+    }
 
     /// <summary>
     /// One frame, in order. Each line is a phase; engine systems hook into the named stages with
@@ -244,7 +251,7 @@ public sealed partial class World : IDisposable
     {
         var r = Backend.Renderer;
         r.BeginFrame(Options.ClearColor);
-        foreach (var pass in _drawPasses.ToArray())
+        foreach (var pass in _drawOrder)
         {
             try
             {

@@ -44,4 +44,36 @@ public sealed class FrameStageTests : IDisposable
         _w.Step();
         Assert.Equal(1, runs);
     }
+
+    [Fact]
+    public void A_frame_with_nothing_new_to_do_allocates_nothing()
+    {
+        var counter = new Node("n").AddComponent<Counter>();
+        var pass = new CountingPass();
+        _w.World.AddDrawPass(pass);
+        for (int i = 0; i < 5; i++) _w.Step();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++) _w.Step();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal((25, 25), (counter.Updates, pass.Draws));
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class CountingPass : IDrawPass
+    {
+        public int Draws;
+
+        public int DrawOrder => 0;
+
+        public void Draw(IRenderer renderer, int screenWidth, int screenHeight) => Draws++;
+    }
+
+    private sealed class Counter : Component
+    {
+        public int Updates;
+
+        protected override void Update() => Updates++;
+    }
 }
