@@ -113,7 +113,8 @@ public class NetRoundTripBenchmarks
     [GlobalSetup]
     public async Task Setup()
     {
-        _server = GameServer.GameServer.Start(new GameServerOptions { Log = _ => { } });
+        // The server closes a client that sends more than its message rate; a benchmark sends as fast as it can.
+        _server = GameServer.GameServer.Start(new GameServerOptions { Log = _ => { }, MessagesPerSecond = 1e9, MessageBurst = 1_000_000_000 });
         _client = new SocketClient((code, data, source) =>
         {
             if (code == Protocal.Message) _reply.Release();

@@ -215,7 +215,7 @@ public class SocketClient
     }
 
     /// <summary>One connect attempt and the connection it may become.</summary>
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its token source is only ever cancelled (no timer, no wait handle), so it holds nothing to free; the connect, read and write tasks read the token until they end, after Shut.")]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Its token sources hold nothing to free: the stop source is only ever cancelled, and the write time-out's timer is reset after every write (one still armed when the connection shuts fires within the time-out and is gone); the tasks read the tokens until they end, after Shut.")]
     private sealed class Connection
     {
         private readonly SocketClient owner;
@@ -223,6 +223,7 @@ public class SocketClient
         private readonly FrameReceiver receiver = new();
         private readonly Queue<byte[]> pendingWrites = new();
         private long pendingBytes; // under io
+        private CancellationTokenSource? writeTimeout; // used by one write loop at a time
         private readonly List<ByteBuffer> received = new();
         private readonly List<ByteBuffer>? spare; // buffers of delivered messages, for this connection's next ones
         public readonly object io = new();
@@ -375,8 +376,8 @@ public class SocketClient
 
         private async Task WriteLoopAsync()
         {
-            // One time-out for the run of writes, restarted before each frame.
-            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
+            // One time-out for the connection's writes, armed for each frame and reset after it.
+            var timeout = writeTimeout ??= CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
             while (true)
             {
                 byte[] frame;
@@ -417,6 +418,13 @@ public class SocketClient
                     // The socket is broken; the read that fails next reports the end of the connection.
                     Util.LogError("OnWrite--->>>" + ex.Message);
                     return;
+                }
+
+                if (!timeout.TryReset())
+                {
+                    // The time-out fired just as the write completed: a fresh one for the next frame.
+                    timeout.Dispose();
+                    timeout = writeTimeout = CancellationTokenSource.CreateLinkedTokenSource(stop.Token);
                 }
 
                 lock (io) pendingBytes -= frame.Length;
