@@ -42,8 +42,13 @@ public static class EngineLog
         lock (Gate) Repeats.Reset();
     }
 
-    /// <summary>Appends the log to this file from now on (the file is started anew at each run).</summary>
-    public static void OpenFile(string path)
+    /// <summary>The most a log file takes by default: lines that come from outside (a server's messages) must not
+    /// fill the disk.</summary>
+    public const long DefaultMaxFileBytes = 64L << 20;
+
+    /// <summary>Appends the log to this file from now on (the file is started anew at each run). Once it holds
+    /// <paramref name="maxBytes"/>, one line says so and later lines go to the console and the listeners only.</summary>
+    public static void OpenFile(string path, long maxBytes = DefaultMaxFileBytes)
     {
         lock (Gate)
         {
@@ -51,8 +56,13 @@ public static class EngineLog
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;
+            _fileBytes = 0;
+            _maxFileBytes = maxBytes;
         }
     }
+
+    private static long _fileBytes;
+    private static long _maxFileBytes;
 
     public static void CloseFile()
     {
@@ -140,7 +150,20 @@ public static class EngineLog
             {
                 try
                 {
-                    _file.WriteLine(line);
+                    long bytes = Encoding.UTF8.GetByteCount(line) + 1;
+                    if (_fileBytes + bytes > _maxFileBytes)
+                    {
+                        var path = FilePath;
+                        _file.WriteLine($"{DateTime.Now:HH:mm:ss.fff} WARN  The log file reached its limit of {_maxFileBytes} bytes; later lines go to the console only.");
+                        _file.Dispose();
+                        _file = null;
+                        WriteConsole(true, $"{DateTime.Now:HH:mm:ss.fff} WARN  The log file '{path}' reached its limit of {_maxFileBytes} bytes; later lines go to the console only.");
+                    }
+                    else
+                    {
+                        _file.WriteLine(line);
+                        _fileBytes += bytes;
+                    }
                 }
                 catch (Exception ex)
                 {

@@ -34,6 +34,38 @@ public sealed class EngineLogTests
     }
 
     [Fact]
+    public void A_log_file_stops_at_its_limit_with_one_line_saying_so_and_the_listeners_still_hear_everything()
+    {
+        // Lines can come from outside (each message a hostile server sends that does not decode): the file must not fill the disk.
+        var path = Path.Combine(Path.GetTempPath(), "kiln-log-" + Guid.NewGuid().ToString("N") + ".log");
+        using var console = new StringWriter();
+        var oldError = Console.Error;
+        int heard = 0;
+        void Listen(LogLevel level, string text) => heard++;
+        Console.SetError(console);
+        EngineLog.MessageLogged += Listen;
+        try
+        {
+            EngineLog.OpenFile(path, maxBytes: 10_000);
+            for (int i = 0; i < 1000; i++) EngineLog.Error("net: a message that does not decode: " + i);
+            Assert.Equal(path, EngineLog.FilePath);
+        }
+        finally
+        {
+            EngineLog.MessageLogged -= Listen;
+            Console.SetError(oldError);
+            EngineLog.CloseFile();
+        }
+
+        Assert.InRange(new FileInfo(path).Length, 9_000, 10_200);
+        var lines = File.ReadAllLines(path);
+        Assert.EndsWith("The log file reached its limit of 10000 bytes; later lines go to the console only.", lines[^1], StringComparison.Ordinal);
+        Assert.Single(console.ToString().Split('\n'), l => l.Contains("reached its limit", StringComparison.Ordinal));
+        Assert.Equal(1000, heard);
+        File.Delete(path);
+    }
+
+    [Fact]
     public void A_listener_that_throws_does_not_reach_the_caller_nor_the_other_listeners()
     {
         var seen = new List<string>();
