@@ -283,7 +283,7 @@ public sealed partial class LuaState
         int bestDistance = int.MaxValue;
         foreach (var name in names.Distinct(StringComparer.Ordinal))
         {
-            int d = string.Equals(name, key, StringComparison.OrdinalIgnoreCase) ? 0 : Math.Abs(name.Length - key.Length) > 2 ? int.MaxValue : EditDistance(key, name);
+            int d = string.Equals(name, key, StringComparison.OrdinalIgnoreCase) ? 0 : Math.Abs(name.Length - key.Length) > 2 ? int.MaxValue : NameDistance.Between(key, name);
             if (d < bestDistance || (d == bestDistance && string.CompareOrdinal(name, best) < 0))
             {
                 best = name;
@@ -292,29 +292,6 @@ public sealed partial class LuaState
         }
 
         return best is not null && bestDistance <= (key.Length >= 5 ? 2 : 1) ? $" (did you mean '{best}'?)" : "";
-    }
-
-    private static int EditDistance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++)
-        {
-            row[j] = j;
-        }
-
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diagonal = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int above = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
-                diagonal = above;
-            }
-        }
-
-        return row[b.Length];
     }
 
     /// <summary>Fallback of an object: indexers, then a missing, write-only or read-only member.</summary>

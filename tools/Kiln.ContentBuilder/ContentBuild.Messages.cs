@@ -78,7 +78,7 @@ public sealed partial class ContentBuild
         foreach (var k in known)
         {
             if (Math.Abs(k.Length - missing.Length) > 3) continue;
-            int d = EditDistance(missing, k);
+            int d = Kiln.Lua.NameDistance.Between(missing, k);
             if (d < bestDistance || (d == bestDistance && string.CompareOrdinal(k, best) < 0))
             {
                 best = k;
@@ -86,23 +86,5 @@ public sealed partial class ContentBuild
             }
         }
         return best is not null && bestDistance <= Math.Max(2, missing.Length / 10) ? $" Did you mean \"{best}\"?" : "";
-    }
-
-    private static int EditDistance(string a, string b)
-    {
-        var row = new int[b.Length + 1];
-        for (int j = 0; j <= b.Length; j++) row[j] = j;
-        for (int i = 1; i <= a.Length; i++)
-        {
-            int diagonal = row[0];
-            row[0] = i;
-            for (int j = 1; j <= b.Length; j++)
-            {
-                int above = row[j];
-                row[j] = Math.Min(Math.Min(row[j] + 1, row[j - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[j - 1]) ? 0 : 1));
-                diagonal = above;
-            }
-        }
-        return row[b.Length];
     }
 }
