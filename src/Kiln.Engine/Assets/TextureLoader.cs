@@ -29,6 +29,7 @@ public static class TextureLoader
         ArgumentNullException.ThrowIfNull(encoded);
         name ??= "";
         if (encoded.Length == 0) throw new InvalidDataException($"Image '{name}' cannot be decoded: it has no bytes.");
+        if (JpegProblem(encoded) is { } damage) throw new InvalidDataException($"Image '{name}' cannot be decoded: {damage}.");
         ImageInfo? info;
         try
         {
@@ -58,6 +59,38 @@ public static class TextureLoader
         if (result?.Data is null || result.Width != i.Width || result.Height != i.Height || result.Data.Length != result.Width * result.Height * 4)
             throw new InvalidDataException($"Image '{name}' cannot be decoded: the decoder returned no complete picture.");
         return new Texture(result.Width, result.Height, result.Data) { Name = name };
+    }
+
+    /// <summary>
+    /// For JPEG bytes (they start with the start-of-image marker), what is wrong with their segment structure, else
+    /// null: every marker's segment must lie inside the bytes. The decoder, given a segment whose length runs past
+    /// the end, reads on for ever at the end of its input; non-JPEG bytes give null.
+    /// </summary>
+    public static string? JpegProblem(ReadOnlySpan<byte> b)
+    {
+        if (b.Length < 2 || b[0] != 0xFF || b[1] != 0xD8) return null;
+        int pos = 2;
+        while (true)
+        {
+            // Fill bytes (0xFF) may come before a marker.
+            while (pos < b.Length && b[pos] == 0xFF && pos + 1 < b.Length && b[pos + 1] == 0xFF) pos++;
+            if (pos + 2 > b.Length) return $"it ends at byte {b.Length} before its end-of-image marker";
+            if (b[pos] != 0xFF) return $"byte {pos} should start a marker";
+            byte marker = b[pos + 1];
+            pos += 2;
+            if (marker == 0xD9) return null; // end of image
+            if (marker is 0x01 or (>= 0xD0 and <= 0xD7)) continue; // markers without a segment
+            if (pos + 2 > b.Length) return $"the segment of marker 0x{marker:X2} at byte {pos - 2} is cut short";
+            int length = (b[pos] << 8) | b[pos + 1];
+            if (length < 2 || pos + length > b.Length)
+                return $"the segment of marker 0x{marker:X2} at byte {pos - 2} says {length} bytes, which run past the end ({b.Length} bytes)";
+            pos += length;
+            if (marker != 0xDA) continue;
+            // After a start of scan comes entropy-coded data up to the next marker that is not a stuffed 0xFF00
+            // or a restart marker.
+            while (pos + 1 < b.Length && !(b[pos] == 0xFF && b[pos + 1] != 0x00 && b[pos + 1] is not (>= 0xD0 and <= 0xD7))) pos++;
+            if (pos + 1 >= b.Length) return null; // scan data cut short: the decoder pads it and ends
+        }
     }
 
     /// <summary>Reads only the size of a PNG or JPEG image, without decoding it; null when the bytes are not one.</summary>
