@@ -8,6 +8,10 @@ namespace Kiln.Engine.Assets;
 /// </summary>
 public static class TextureLoader
 {
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    private static ReadOnlySpan<byte> JpegSignature => [0xFF, 0xD8, 0xFF];
+
     /// <summary>The largest width or height accepted, so that a damaged header cannot ask for gigabytes.</summary>
     public const int MaxDimension = 16384;
 
@@ -29,6 +33,9 @@ public static class TextureLoader
         ArgumentNullException.ThrowIfNull(encoded);
         name ??= "";
         if (encoded.Length == 0) throw new InvalidDataException($"Image '{name}' cannot be decoded: it has no bytes.");
+        // The decoder reads other formats too (BMP, GIF, TGA, PSD, HDR ...): bytes that are neither of ours never reach it.
+        if (!encoded.AsSpan().StartsWith(PngSignature) && !encoded.AsSpan().StartsWith(JpegSignature))
+            throw new InvalidDataException($"Image '{name}' cannot be decoded: it is not a PNG or JPEG image.");
         if (JpegProblem(encoded) is { } damage) throw new InvalidDataException($"Image '{name}' cannot be decoded: {damage}.");
         ImageInfo? info;
         try
@@ -97,6 +104,7 @@ public static class TextureLoader
     public static (int Width, int Height)? ReadSize(byte[] encoded)
     {
         ArgumentNullException.ThrowIfNull(encoded);
+        if (!encoded.AsSpan().StartsWith(PngSignature) && !encoded.AsSpan().StartsWith(JpegSignature)) return null;
         try
         {
             using var probe = new MemoryStream(encoded, writable: false);
