@@ -153,6 +153,12 @@ public static class ClientApp
             EngineLog.Info($"Kiln client stopped after {frame} frames.");
             EngineLog.FlushRepeats();
             if (tests is not null) return tests.Done ? tests.ExitCode : 1;
+            if (options.Screenshot is not null && world.ScreenshotError is not null)
+            {
+                // The picture asked for is the run's result: a run that could not keep it did not succeed.
+                EngineLog.Error("The screenshot asked for with --screenshot was not saved; exit code 1.");
+                return 1;
+            }
             if (options.Frames > 0 && scriptErrors.Count > 0)
             {
                 EngineLog.Error($"The run hit {scriptErrors.Count} script error(s); exit code 1.");

@@ -27,6 +27,7 @@ public sealed class ScreenshotFailureWindowTests
         try
         {
             string path = Path.Combine(blocker, "shot.png");
+            string? reported = null;
             int frames = _window.Run(b =>
             {
                 using var world = new World(b, new ManualClock(), new EngineOptions { ClearColor = WindowFixture.Background });
@@ -34,10 +35,12 @@ public sealed class ScreenshotFailureWindowTests
                 world.RequestScreenshot(path);
                 world.RunFrame();
                 world.RunFrame();
+                reported = world.ScreenshotError;
                 return 3;
             });
 
             Assert.Equal(3, frames);
+            Assert.StartsWith($"The screenshot cannot be saved to '{path}'", reported, StringComparison.Ordinal);
             lock (errors) Assert.Contains(errors, e => e.StartsWith($"The screenshot cannot be saved to '{path}'", StringComparison.Ordinal));
             Assert.Empty(Directory.GetFiles(Path.GetTempPath(), "kiln-shot-*.tmp"));
         }

@@ -267,6 +267,7 @@ public sealed partial class World : IDisposable
             r.EndFrame();
             var path = _screenshotPath;
             _screenshotPath = null;
+            ScreenshotError = null;
             try
             {
                 if (!r.SaveScreenshot(path)) EngineLog.Warning($"No screenshot was saved to '{path}': the {Backend.Name} backend has no pixels.");
@@ -274,7 +275,8 @@ public sealed partial class World : IDisposable
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 // A full disk or a folder that may not be written costs the picture, not the run.
-                EngineLog.Error($"The screenshot cannot be saved to '{path}': {ex.Message}");
+                ScreenshotError = $"The screenshot cannot be saved to '{path}': {ex.Message}";
+                EngineLog.Error(ScreenshotError);
             }
             return;
         }
@@ -285,6 +287,9 @@ public sealed partial class World : IDisposable
 
     /// <summary>Saves the next drawn frame as a PNG file.</summary>
     public void RequestScreenshot(string path) => _screenshotPath = path;
+
+    /// <summary>Why the last screenshot asked for could not be written, or null when it was (or none was asked for).</summary>
+    public string? ScreenshotError { get; private set; }
 
     internal void AddRoot(Node n) => _roots.Add(n);
 
