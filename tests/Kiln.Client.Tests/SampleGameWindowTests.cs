@@ -4,6 +4,7 @@ using Kiln.Engine.Rendering;
 using Xunit.Abstractions;
 using Picture = Kiln.Engine.Raylib.Tests.Support.Picture;
 using WindowFactAttribute = Kiln.Engine.Raylib.Tests.Support.WindowFactAttribute;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.Client.Tests;
 
@@ -53,7 +54,7 @@ public sealed class SampleGameWindowTests
         if (!File.Exists("/usr/bin/xdotool")) return;
         await using var run = await SampleGameRun.StartAsync("en", "Effects", "effects shown", "sample-effects-drag");
         await Task.Delay(500);
-        var window = Xdotool("search", "--sync", "--name", "^Kiln$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var window = KilnWindow();
         // The card is 192 x 96 window pixels at (46, 185), the fog 192 x 192 at (174, 399).
         await DragAsync(window, (60, 205), (225, 205));
         await run.UntilAsync("effects: scratching");
@@ -88,7 +89,7 @@ public sealed class SampleGameWindowTests
         if (!File.Exists("/usr/bin/xdotool")) return;
         await using var run = await SampleGameRun.StartAsync("en", "Effects", "effects shown", "sample-effects-spotlight");
         await Task.Delay(500);
-        var window = Xdotool("search", "--sync", "--name", "^Kiln$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        var window = KilnWindow();
         Xdotool("mousemove", "--sync", "--window", window, "138", "885");
         Xdotool("click", "1");
         await run.UntilAsync("effects: spotlight");
@@ -129,16 +130,5 @@ public sealed class SampleGameWindowTests
         }
         await Task.Delay(60);
         Xdotool("mouseup", "1");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-        return output;
     }
 }

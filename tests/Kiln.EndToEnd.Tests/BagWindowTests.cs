@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using StbImageSharp;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -142,13 +143,7 @@ public sealed partial class BagWindowTests
 
     private static string? _window;
 
-    private static string WindowIdOnce() => _window ??= ClientRun.FindWindow();
-
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = ClientRun.RunXdotool(args);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
+    private static string WindowIdOnce() => _window ??= KilnWindow();
 
     /// <summary>A client process with its output lines.</summary>
     internal sealed partial class ClientRun : IAsyncDisposable
@@ -221,23 +216,6 @@ public sealed partial class BagWindowTests
         {
             using (var kill = Process.Start("kill", ["-TERM", _process.Id.ToString()])) await kill.WaitForExitAsync();
             return await Exit();
-        }
-
-        public static string FindWindow()
-        {
-            var (code, output) = RunXdotool("search", "--sync", "--name", "^Kiln$");
-            Assert.True(code == 0 && output.Length > 0, "xdotool found no window titled 'Kiln'");
-            return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-        }
-
-        public static (int Code, string Output) RunXdotool(params string[] args)
-        {
-            var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            using var p = Process.Start(start)!;
-            var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            return (p.ExitCode, output);
         }
 
         [GeneratedRegex(@"bag: list rests at row (\d+)$")]

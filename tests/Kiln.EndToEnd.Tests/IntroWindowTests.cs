@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -37,11 +38,11 @@ public sealed class IntroWindowTests
             Assert.Contains("(360x640, 24 frames a second)", lines.First(l => l.Contains("Movie: ", StringComparison.Ordinal)));
             await Task.Delay(500);
             Assert.False(Seen("intro finished"));
-            var window = Run("search", "--sync", "--name", "^Kiln$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-            Run("mousemove", "--sync", "--window", window, "270", "300");
-            Run("mousedown", "1");
+            var window = KilnWindow();
+            Xdotool("mousemove", "--sync", "--window", window, "270", "300");
+            Xdotool("mousedown", "1");
             await Task.Delay(150);
-            Run("mouseup", "1");
+            Xdotool("mouseup", "1");
             await Until(() => Seen("Movie skipped: ") && Seen("intro finished"), "the click that skips the intro");
             await Until(() => Seen("Load AssetBundle: audio.ab"), "the title music");
         }
@@ -50,16 +51,5 @@ public sealed class IntroWindowTests
             if (!process.HasExited) process.Kill(entireProcessTree: true);
             await process.WaitForExitAsync();
         }
-    }
-
-    private static string Run(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-        return output;
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StbImageSharp;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -41,7 +42,7 @@ public sealed class MapWindowTests
             await Task.Delay(500);
             // The view rests at the map's top-left corner: centre (3.94, 9), 68.6 pixels a cell in 540 x 960.
             // Cell (6, 9) is on the path, round a corner from the hero at (3, 12).
-            var window = Xdotool("search", "--sync", "--name", "^Kiln$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+            var window = KilnWindow();
             Xdotool("mousemove", "--sync", "--window", window, "446", "446");
             Xdotool("mousedown", "1");
             await Task.Delay(150);
@@ -63,16 +64,5 @@ public sealed class MapWindowTests
         for (int i = 0; i < image.Data.Length; i += 4)
             if (image.Data[i] > 180 && image.Data[i + 1] < 90 && image.Data[i + 2] < 90) red++;
         Assert.True(red > 200, $"expected the hero's tunic in the screenshot, found {red} red pixels");
-    }
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-        return output;
     }
 }

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -43,11 +44,5 @@ public sealed class MenuClickWindowTests
         }
         Assert.True(panel > 460 * 360 * 3 / 4, $"expected the About panel, found {panel} of its pixels");
         Assert.True(orange > 5000, $"expected the Back button, found {orange} orange pixels");
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = BagWindowTests.ClientRun.RunXdotool(args);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
     }
 }

@@ -2,6 +2,7 @@ using Kiln.Tests.Shared;
 using System.Diagnostics;
 using System.Globalization;
 using Xunit.Abstractions;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -122,7 +123,7 @@ public sealed class SoundDeviceWindowTests
             if (click)
             {
                 await Task.Delay(300);
-                var window = Xdotool("search", "--sync", "--name", "^Kiln$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+                var window = KilnWindow();
                 // The About button: the first cell of the title menu (three 214 x 64 cells a row at the bottom).
                 Xdotool("mousemove", "--sync", "--window", window, Px(134), Px(1280 - 292));
                 // A click can be lost in one long frame on a busy machine: it is tried again (a second
@@ -206,21 +207,4 @@ public sealed class SoundDeviceWindowTests
     }
 
     private static string Px(float units) => ((int)MathF.Round(units * Scale)).ToString(CultureInfo.InvariantCulture);
-
-    private static string Xdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        // "search --sync" waits for ever for a window that never comes.
-        if (!p.WaitForExit(15000))
-        {
-            p.Kill();
-            Assert.Fail($"xdotool {string.Join(' ', args)} did not finish within 15 s");
-        }
-        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)} failed: {output.Result}{errors.Result}");
-        return output.Result;
-    }
 }

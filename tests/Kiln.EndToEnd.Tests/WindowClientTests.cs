@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using StbImageSharp;
+using static Kiln.Tests.Shared.XdotoolProcess;
 
 namespace Kiln.EndToEnd.Tests;
 
@@ -53,7 +54,7 @@ public sealed class WindowClientTests
         if (HasXdotool)
         {
             // The Restart button's centre, in window pixels (the card is laid out for 720 x 1280 units at 0.75).
-            Xdotool("mousemove", "--sync", "--window", WindowId(), "270", "517");
+            Xdotool("mousemove", "--sync", "--window", KilnWindow(), "270", "517");
             Xdotool("mousedown", "1");
             await Task.Delay(150);
             Xdotool("mouseup", "1");
@@ -83,27 +84,4 @@ public sealed class WindowClientTests
     }
 
     private static bool HasXdotool => File.Exists("/usr/bin/xdotool");
-
-    private static string WindowId()
-    {
-        var (code, output) = RunXdotool("search", "--sync", "--name", "^Kiln$");
-        Assert.True(code == 0 && output.Length > 0, "xdotool found no window titled 'Kiln'");
-        return output.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
-    }
-
-    private static void Xdotool(params string[] args)
-    {
-        var (code, output) = RunXdotool(args);
-        Assert.True(code == 0, $"xdotool {string.Join(' ', args)} failed: {output}");
-    }
-
-    private static (int Code, string Output) RunXdotool(params string[] args)
-    {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        return (p.ExitCode, output);
-    }
 }
