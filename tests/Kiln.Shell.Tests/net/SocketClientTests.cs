@@ -7,11 +7,11 @@ using Kiln.Shell.Tests.Script;
 namespace Kiln.Shell.Tests.Net;
 
 /// <summary>The socket client against real loopback peers: connect results, time-out, close, framing on the wire.</summary>
-public sealed class SocketClientTests : IDisposable
+public sealed partial class SocketClientTests : IDisposable
 {
     private readonly ScriptHost _h = new();
     private readonly TimerManager _timers;
-    private readonly List<(int Code, byte[] Body)> _events = new();
+    private readonly List<(int Code, byte[] Body, object? Source)> _events = new();
     private readonly SocketClient _client;
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
 
@@ -21,7 +21,7 @@ public sealed class SocketClientTests : IDisposable
         _timers.StopTimer(); // passes are made by hand
         _client = new SocketClient((code, data, source) =>
         {
-            lock (_events) _events.Add((code, data.ToBytes()));
+            lock (_events) _events.Add((code, data.ToBytes(), source));
         });
         _client.OnRegister(_timers);
         _listener.Start();

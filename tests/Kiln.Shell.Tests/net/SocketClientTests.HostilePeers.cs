@@ -5,57 +5,13 @@ using Kiln.Shell.Tests.Script;
 
 namespace Kiln.Shell.Tests.Net;
 
-/// <summary>The socket client against game servers that misbehave: one that stops reading, and connects made in a storm.</summary>
-public sealed class HostilePeerTests : IDisposable
+// The socket client against game servers that misbehave: one that stops reading, and connects made in a storm.
+public sealed partial class SocketClientTests
 {
-    private readonly ScriptHost _h = new();
-    private readonly TimerManager _timers;
-    private readonly List<(int Code, object? Source)> _events = new();
-    private readonly SocketClient _client;
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-
-    public HostilePeerTests()
-    {
-        _timers = _h.Facade.AddManager<TimerManager>();
-        _timers.StopTimer();
-        _client = new SocketClient((code, data, source) =>
-        {
-            lock (_events) _events.Add((code, source));
-        });
-        _client.OnRegister(_timers);
-        _listener.Start();
-    }
-
-    private int Port => ((IPEndPoint)_listener.LocalEndpoint).Port;
-
-    public void Dispose()
-    {
-        _client.Close();
-        _listener.Dispose();
-        _h.Dispose();
-    }
-
-    private List<int> Codes()
-    {
-        lock (_events) return _events.Select(e => e.Code).ToList();
-    }
-
-    private static void WaitFor(Func<bool> condition, string what, int seconds = 20)
-    {
-        var until = DateTime.UtcNow + TimeSpan.FromSeconds(seconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > until) throw new TimeoutException("Gave up waiting for " + what);
-            Thread.Sleep(5);
-        }
-    }
-
     private async Task<Socket> ConnectedPeer()
     {
-        _client.SendConnect("127.0.0.1", Port);
-        var peer = await _listener.AcceptSocketAsync();
+        var peer = await ConnectedPair();
         peer.ReceiveBufferSize = 4096; // the kernel holds little for a peer that reads nothing
-        WaitFor(() => Codes().Contains(Protocal.Connect), "the connect event");
         return peer;
     }
 
@@ -76,7 +32,7 @@ public sealed class HostilePeerTests : IDisposable
             if (byTimeout && sent > 100) Thread.Sleep(20);
         }
 
-        WaitFor(() => Codes().Contains(Protocal.Exception), "the exception event");
+        WaitFor(() => Codes().Contains(Protocal.Exception), "the exception event", seconds: 20);
         Thread.Sleep(100);
         Assert.Equal([Protocal.Connect, Protocal.Exception], Codes());
         Assert.False(_client.IsConnected);
@@ -112,7 +68,7 @@ public sealed class HostilePeerTests : IDisposable
         WaitFor(() =>
         {
             lock (_events) return _events.Any(e => e.Code == Protocal.Connect && _client.IsCurrent(e.Source));
-        }, "the last connect");
+        }, "the last connect", seconds: 20);
         Assert.True(_client.IsConnected);
 
         // Every connection but the current one is closed by the client: its peer reads the end.
